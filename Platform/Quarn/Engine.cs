@@ -1,0 +1,235 @@
+namespace Quarn;
+
+/// <summary>
+/// The engine: scene objects, their components and routines, the per-frame services, and the
+/// frame loop <see cref="Tick"/>. Creating an engine makes it <see cref="Current"/>, makes the
+/// calling thread the main thread and resets the frame clock.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<SceneObject> _sceneObjects = [];
+    private readonly List<IEngineFrameService> _services = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<EngineObject> _pendingDestroy = [];
+    private bool _disposed;
+
+    /// <summary>Creates the engine, drawing to <paramref name="surface"/> (a recording surface by default).</summary>
+    public Engine(IDrawSurface? surface = null)
+    {
+        Surface = surface ?? new RecordingSurface();
+        EngineThread.MarkCurrentAsMain();
+        EngineTime.Reset();
+        Current = this;
+    }
+
+    /// <summary>The engine of this process, the last one created and not disposed.</summary>
+    public static Engine? Current { get; private set; }
+
+    /// <summary>Where the frame is drawn.</summary>
+    public IDrawSurface Surface { get; set; }
+
+    /// <summary>A message drawn over the scene every frame (errors a user must see); none when null.</summary>
+    public string? OnScreenMessage { get; set; }
+
+    /// <summary>The live and not yet removed scene objects, in creation order.</summary>
+    public IReadOnlyList<SceneObject> SceneObjects => _sceneObjects;
+
+    /// <summary>The number of routines running.</summary>
+    public int RoutineCount => Routines.Count;
+
+    internal RoutineScheduler Routines { get; } = new();
+
+    /// <summary>Creates a scene object.</summary>
+    public SceneObject CreateSceneObject(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ThrowIfDisposed();
+        var so = new SceneObject(this, name);
+        _sceneObjects.Add(so);
+        return so;
+    }
+
+    /// <summary>Registers a per-frame service; registering one twice has no further effect.</summary>
+    public void RegisterFrameService(IEngineFrameService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (!_services.Contains(service))
+        {
+            _services.Add(service);
+        }
+    }
+
+    /// <summary>Removes a per-frame service.</summary>
+    public void UnregisterFrameService(IEngineFrameService service) => _services.Remove(service);
+
+    /// <summary>
+    /// Runs one frame of <paramref name="delta"/> unscaled seconds: the clock, the per-frame
+    /// services, start calls, routines, updates and late updates, drawing, destruction, and the
+    /// saving of the key-value store.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The delta is negative or not finite.</exception>
+    public void Tick(float delta)
+    {
+        ThrowIfDisposed();
+        EngineTime.Advance(delta);
+        int frame = EngineTime.FrameCount;
+
+        foreach (IEngineFrameService s in _services.ToArray())
+        {
+            Guard(s.OnFrame);
+        }
+
+        RunStarts();
+        Routines.ResumeDue(frame);
+        ForEachStarted(c => c.Update());
+        ForEachStarted(c => c.LateUpdate());
+        DrawFrame();
+        RunDestroys();
+        Guard(EnginePrefs.Save);
+    }
+
+    /// <summary>Destroys every scene object, saves the key-value store and stops being <see cref="Current"/>.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        foreach (SceneObject so in _sceneObjects.ToArray())
+        {
+            EngineObject.Destroy(so);
+        }
+
+        RunDestroys();
+        Guard(EnginePrefs.Save);
+        _disposed = true;
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+    }
+
+    internal void ScheduleStart(Component c) => _pendingStart.Add(c);
+
+    internal void ScheduleDestroy(EngineObject o) => _pendingDestroy.Add(o);
+
+    private static void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Components added by a start call start in the next frame.
+        Component[] starting = [.. _pendingStart];
+        _pendingStart.Clear();
+        foreach (Component c in starting)
+        {
+            if (EngineObject.IsAlive(c) && EngineObject.IsAlive(c.SceneObject))
+            {
+                c.Started = true;
+                Guard(c.Start);
+            }
+        }
+    }
+
+    private void ForEachStarted(Action<Component> call)
+    {
+        foreach (SceneObject so in _sceneObjects.ToArray())
+        {
+            if (!EngineObject.IsAlive(so))
+            {
+                continue;
+            }
+
+            foreach (Component c in so.Components.ToArray())
+            {
+                if (c.Started && EngineObject.IsAlive(c))
+                {
+                    Guard(() => call(c));
+                }
+            }
+        }
+    }
+
+    private void DrawFrame()
+    {
+        IDrawSurface surface = Surface;
+        surface.BeginFrame();
+        try
+        {
+            ForEachStarted(c => c.Draw(surface));
+            if (!string.IsNullOrEmpty(OnScreenMessage))
+            {
+                surface.DrawRectangle(new EngineRect(0, surface.Height - 48, surface.Width, 48), new EngineColor(0, 0, 0, 200));
+                surface.DrawText(OnScreenMessage, new EngineVector2(12, surface.Height - 36), 20, EngineColor.Red);
+            }
+        }
+        finally
+        {
+            surface.EndFrame();
+        }
+    }
+
+    private void RunDestroys()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            EngineObject[] batch = [.. _pendingDestroy];
+            _pendingDestroy.Clear();
+            foreach (EngineObject o in batch)
+            {
+                switch (o)
+                {
+                    case SceneObject so:
+                        EndSceneObject(so);
+                        break;
+                    case Component c:
+                        EndComponent(c);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void EndSceneObject(SceneObject so)
+    {
+        Component[] components = [.. so.Components];
+
+        // Routines stop before any destroy call runs, so no routine sees a half-ended object.
+        foreach (Component c in components)
+        {
+            Routines.StopAll(c);
+        }
+
+        foreach (Component c in components)
+        {
+            if (!c.IsDestroyed)
+            {
+                c.MarkEnded();
+                Guard(c.OnDestroy);
+            }
+
+            so.Detach(c);
+        }
+
+        _sceneObjects.Remove(so);
+    }
+
+    private void EndComponent(Component c)
+    {
+        Routines.StopAll(c);
+        Guard(c.OnDestroy);
+        c.SceneObject.Detach(c);
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}
