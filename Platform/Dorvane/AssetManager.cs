@@ -13,7 +13,7 @@ public static class AssetManager
     private static Engine? s_engine;
 
     /// <summary>Whether <see cref="Initialize"/> has run (since the last <see cref="Reset"/>).</summary>
-    public static bool Initialized { get; private set; }
+    public static bool IsInitialized { get; private set; }
 
     /// <summary>The default package; none until one is set, and again once it is removed.</summary>
     public static AssetPackage? DefaultPackage { get; private set; }
@@ -37,7 +37,7 @@ public static class AssetManager
         // The engine keeps one registration per service, so calling again adds no second update.
         engine.RegisterFrameService(s_updater);
 
-        Initialized = true;
+        IsInitialized = true;
     }
 
     /// <summary>The package named <paramref name="packageName"/>, or none when the manager holds no such package.</summary>
@@ -122,12 +122,12 @@ public static class AssetManager
         DefaultPackage = null;
         s_engine?.UnregisterFrameService(s_updater);
         s_engine = null;
-        Initialized = false;
+        IsInitialized = false;
     }
 
     private static void ThrowIfNotInitialized()
     {
-        if (!Initialized)
+        if (!IsInitialized)
         {
             throw new InvalidOperationException("The asset manager is not initialised.");
         }

@@ -17,7 +17,7 @@ public sealed class AssetManagerTests
         package.OperationSystem.StartOperation("GamePackage", op);
         scope.Tick();
 
-        Assert.True(AssetManager.Initialized);
+        Assert.True(AssetManager.IsInitialized);
         Assert.Same(package, AssetManager.TryGetPackage("GamePackage"));
         Assert.True(op.IsDone);
         Assert.Equal(0, package.OperationSystem.RunningCount);

@@ -125,8 +125,7 @@ public sealed class AssetPackageTests
     {
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk bytes"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
 
         AssetHandle handle = package.LoadAssetSync("GameSDK.dll");
 
@@ -143,8 +142,7 @@ public sealed class AssetPackageTests
     {
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
 
         AssetHandle handle = package.LoadAssetSync("GameLauncher.dll");
 
@@ -158,8 +156,7 @@ public sealed class AssetPackageTests
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
         File.Delete(Path.Combine(scope.BuiltinFolder(Pkg), "GameSDK.dll.bytes"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
         using var log = new RecordingLog();
 
         AssetHandle handle = package.LoadAssetSync("GameSDK.dll");
@@ -177,8 +174,7 @@ public sealed class AssetPackageTests
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
         File.WriteAllText(Path.Combine(scope.BuiltinFolder(Pkg), "GameSDK.dll.bytes"), tampered);
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
 
         AssetHandle handle = package.LoadAssetSync("GameSDK.dll");
 
@@ -192,8 +188,7 @@ public sealed class AssetPackageTests
         using var scope = new DorvaneScope();
         DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "built-in"));
         PackageManifest cached = DorvaneScope.WritePackage(scope.CacheFolder(Pkg), Pkg, "2.0", false, ("GameSDK.dll", "cached"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = cached;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, cached);
 
         AssetHandle handle = package.LoadAssetSync("GameSDK.dll");
 
@@ -207,8 +202,7 @@ public sealed class AssetPackageTests
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
         Directory.CreateDirectory(scope.CacheFolder(Pkg));
         File.WriteAllText(Path.Combine(scope.CacheFolder(Pkg), "GameSDK.dll.bytes"), "SDK");
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
 
         AssetHandle handle = package.LoadAssetSync("GameSDK.dll");
 
@@ -220,8 +214,7 @@ public sealed class AssetPackageTests
     {
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameLauncher.dll", "launcher"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
 
         Assert.Equal("launcher", Assert.IsType<TextAsset>(package.LoadAssetSync("GameLauncher.dll").AssetObject).Text);
     }
@@ -231,8 +224,7 @@ public sealed class AssetPackageTests
     {
         using var scope = new DorvaneScope();
         PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
-        AssetPackage package = scope.CreateInitializedPackage(Pkg);
-        package.PlayMode!.ActiveManifest = manifest;
+        AssetPackage package = scope.CreateInitializedPackage(Pkg, manifest);
         EngineObject asset = package.LoadAssetSync("GameSDK.dll").AssetObject!;
 
         scope.TickUntilDone(package.DestroyAsync());

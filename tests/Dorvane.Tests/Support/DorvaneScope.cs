@@ -57,13 +57,14 @@ public sealed class DorvaneScope : IDisposable
         Assert.True(op.IsDone, "the operation did not complete");
     }
 
-    /// <summary>Creates, initialises (default parameters) and returns a package.</summary>
-    public AssetPackage CreateInitializedPackage(string name)
+    /// <summary>Creates and initialises (default parameters) a package; sets its active manifest when given.</summary>
+    public AssetPackage CreateInitializedPackage(string name, PackageManifest? activeManifest = null)
     {
         AssetPackage package = AssetManager.CreatePackage(name);
         InitializationOperation op = package.InitializeAsync(DefaultParameters());
         TickUntilDone(op);
         Assert.Equal(EOperationStatus.Succeed, op.Status);
+        package.PlayMode!.ActiveManifest = activeManifest;
         return package;
     }
 
