@@ -1,0 +1,8 @@
+namespace Dorvane.Tests.Support;
+
+/// <summary>Tests that touch the engine's and the asset manager's process-wide state run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "Engine";
+}
