@@ -46,6 +46,9 @@ public sealed class InterpretedBodyStore
     {
         MethodBodyCacheEntry entry = _cache.GetOrCreateEntry(method)
             ?? throw new ArgumentException("The method belongs to no loaded code package.", nameof(method));
+
+        // Building looks callees up in the registry, so the assemblies lock nests inside this
+        // one; nothing may take the metadata lock while it holds the assemblies lock.
         lock (_metadataLock)
         {
             MethodKey key = MethodKey.Of(method);

@@ -108,9 +108,7 @@ internal sealed class RuntimeApiExNatives(TalvixRuntime runtime)
 
         string name = assembly.GetName().Name ?? string.Empty;
         log.Write("[Talvix] Unloading assembly: " + name);
-        bool found = runtime.Assemblies.MarkUnloaded(assembly);
-        log.Write((found ? "[Talvix] Assembly unloaded successfully: " : "[Talvix] Failed to unload assembly: ") + name);
-        return found;
+        return ReportUnload(runtime.Assemblies.MarkUnloaded(assembly), name);
     }
 
     public bool UnloadAssemblyByName(string? assemblyName)
@@ -125,8 +123,12 @@ internal sealed class RuntimeApiExNatives(TalvixRuntime runtime)
         byte[] utf8 = Encoding.UTF8.GetBytes(assemblyName);
         string shown = Encoding.UTF8.GetString(utf8);
         log.Write("[Talvix] Unloading assembly by name: " + shown);
-        bool found = runtime.Assemblies.MarkUnloadedByName(utf8);
-        log.Write((found ? "[Talvix] Assembly unloaded successfully: " : "[Talvix] Failed to unload assembly: ") + shown);
+        return ReportUnload(runtime.Assemblies.MarkUnloadedByName(utf8), shown);
+    }
+
+    private bool ReportUnload(bool found, string name)
+    {
+        runtime.NativeLog.Write((found ? "[Talvix] Assembly unloaded successfully: " : "[Talvix] Failed to unload assembly: ") + name);
         return found;
     }
 

@@ -6,14 +6,9 @@ namespace Talvix.Tests.Obfuscation;
 [Collection(EngineCollection.Name)]
 public sealed class EncryptionScopeTests : IDisposable
 {
-    private readonly VexorEncryptor? _savedStatic = EncryptionScope.Static.Encryptor;
-    private readonly VexorEncryptor? _savedDynamic = EncryptionScope.Dynamic.Encryptor;
+    private readonly ScopeSlots _slots = new();
 
-    public void Dispose()
-    {
-        EncryptionScope.Static.Encryptor = _savedStatic;
-        EncryptionScope.Dynamic.Encryptor = _savedDynamic;
-    }
+    public void Dispose() => _slots.Dispose();
 
     [Fact]
     public void Encryptor_Set_ReplacesOnlyThatScopesSlot()

@@ -10,10 +10,10 @@ namespace Talvix.Tests.Obfuscation;
 [Collection(EngineCollection.Name)]
 public sealed class ObfuscatedConstantsTests : IDisposable
 {
-    private readonly VexorEncryptor? _saved = EncryptionScope.Dynamic.Encryptor;
+    private readonly ScopeSlots _slots = new();
     private readonly VexorEncryptor _encryptor = new(VexorEncryptor.CreateKeyBlob());
 
-    public void Dispose() => EncryptionScope.Dynamic.Encryptor = _saved;
+    public void Dispose() => _slots.Dispose();
 
     [Fact]
     public void DecryptString_DynamicEncryptorInstalled_ObfuscatedCodeReadsThePlainText()
@@ -46,18 +46,10 @@ public sealed class ObfuscatedConstantsTests : IDisposable
     [Fact]
     public void DecryptString_StaticScopeOnly_DoesNotUseIt()
     {
-        VexorEncryptor? savedStatic = EncryptionScope.Static.Encryptor;
-        try
-        {
-            EncryptionScope.Static.Encryptor = _encryptor;
-            EncryptionScope.Dynamic.Encryptor = null;
+        EncryptionScope.Static.Encryptor = _encryptor;
+        EncryptionScope.Dynamic.Encryptor = null;
 
-            Assert.Throws<InvalidOperationException>(() => ObfuscatedConstants.DecryptString(_encryptor.EncryptString("hello")));
-        }
-        finally
-        {
-            EncryptionScope.Static.Encryptor = savedStatic;
-        }
+        Assert.Throws<InvalidOperationException>(() => ObfuscatedConstants.DecryptString(_encryptor.EncryptString("hello")));
     }
 
     /// <summary>A package whose static "a.b.c()" returns its one enciphered text constant.</summary>
