@@ -1,0 +1,8 @@
+namespace Talvix.Tests.Support;
+
+/// <summary>Tests that touch process-wide state (built-in resources, encryption scopes) run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineCollection
+{
+    public const string Name = "Engine";
+}
