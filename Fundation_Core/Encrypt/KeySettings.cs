@@ -42,7 +42,7 @@ internal static partial class KeySettings
     internal static string LegacyText(IReadOnlyDictionary<string, string> values, string name)
     {
         string text = Entry(values, name);
-        return LegacyKeyForm().IsMatch(text) ? text : throw Malformed(name, "a text of the form AB_CD_12345678");
+        return LegacyKeyForm().IsMatch(text) ? text : throw Malformed(name, "two letters, an underscore, two letters, an underscore and eight digits");
     }
 
     /// <summary>Reads the flat JSON object of string entries held by <paramref name="asset"/>.</summary>
@@ -79,6 +79,6 @@ internal static partial class KeySettings
     private static InvalidOperationException NotAnObject() =>
         new($"The built-in key settings resource \"{ResourcePath}\" is not a JSON object of text entries.");
 
-    [GeneratedRegex("^[A-Za-z]{2}_[A-Za-z]{2}_[0-9]{8}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex("^[A-Za-z]{2}_[A-Za-z]{2}_[0-9]{8}\\z", RegexOptions.CultureInvariant)]
     private static partial Regex LegacyKeyForm();
 }
