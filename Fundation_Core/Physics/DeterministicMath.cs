@@ -114,26 +114,17 @@ public static class DeterministicMath
 
         double sr = SinPoly(r);
         double cr = CosPoly(r);
-        switch (q)
-        {
-            case 1:
-                s = cr;
-                c = -sr;
-                break;
-            case 2:
-                s = -sr;
-                c = -cr;
-                break;
-            case 3:
-                s = -cr;
-                c = sr;
-                break;
-            default:
-                // q is 0 for every finite argument not handled above; NaN and infinities land here with NaN polynomials.
-                s = sr;
-                c = cr;
-                break;
-        }
+
+        // Quadrant table without branches (random quadrants defeat branch prediction):
+        // q = 0: (sr, cr), 1: (cr, -sr), 2: (-sr, -cr), 3: (-cr, sr). Negation only flips the sign bit,
+        // so selecting and flipping bit patterns gives exactly the values of the table.
+        long srBits = BitConverter.DoubleToInt64Bits(sr);
+        long crBits = BitConverter.DoubleToInt64Bits(cr);
+        long swap = -(long)(q & 1);
+        long sinSign = (long)((q >> 1) & 1) << 63;
+        long cosSign = (long)(((q + 1) >> 1) & 1) << 63;
+        s = BitConverter.Int64BitsToDouble(((srBits & ~swap) | (crBits & swap)) ^ sinSign);
+        c = BitConverter.Int64BitsToDouble(((crBits & ~swap) | (srBits & swap)) ^ cosSign);
     }
 
     /// <summary>Returns the sine of <paramref name="x"/>.</summary>
