@@ -268,7 +268,7 @@ public class QuaternionTests
     }
 }
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public class QuaternionStaticFieldTests
 {
     [Fact]

@@ -257,7 +257,7 @@ public class Vector3Tests
     }
 }
 
-[Collection("Engine")]
+[Collection(EngineCollection.Name)]
 public class Vector3StaticFieldTests
 {
     [Fact]
