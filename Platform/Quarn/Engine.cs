@@ -216,6 +216,9 @@ public sealed class Engine : IDisposable
             {
                 c.MarkEnded();
                 Guard(c.OnDestroy);
+
+                // A routine started by the destroy call itself ends with its component.
+                Routines.StopAll(c);
             }
 
             so.Detach(c);
@@ -228,6 +231,7 @@ public sealed class Engine : IDisposable
     {
         Routines.StopAll(c);
         Guard(c.OnDestroy);
+        Routines.StopAll(c);
         c.SceneObject.Detach(c);
     }
 

@@ -1,0 +1,16 @@
+using System.Globalization;
+
+namespace Quarn.Tests.Support;
+
+/// <summary>A list of "what@frame" entries, the frame taken from the engine clock.</summary>
+public sealed class Journal
+{
+    private readonly List<string> _entries = [];
+
+    public IReadOnlyList<string> Entries => _entries;
+
+    public void Add(string what) =>
+        _entries.Add(what + "@" + EngineTime.FrameCount.ToString(CultureInfo.InvariantCulture));
+
+    public void Clear() => _entries.Clear();
+}
