@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Quarn;
@@ -148,12 +149,13 @@ public sealed class KeyValueStore
         }
         catch
         {
-            File.Delete(temp);
+            // The changes stay pending first, so a failing clean-up cannot lose them.
             lock (_lock)
             {
                 _dirty = true;
             }
 
+            TryDelete(temp);
             throw;
         }
     }
@@ -187,7 +189,9 @@ public sealed class KeyValueStore
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            // A byte-order mark (a store edited by hand) is no corruption.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsMemory(3) : bytes;
+            using JsonDocument doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("The file does not hold a JSON object.");
@@ -206,6 +210,18 @@ public sealed class KeyValueStore
             _values.Clear();
             string kept = SetAsideCorrupt();
             EngineLog.LogWarning("Key-value store " + FilePath + " is corrupt and starts empty" + kept + ": " + e.Message);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save writes over it.
         }
     }
 
