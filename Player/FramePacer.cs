@@ -13,6 +13,7 @@ public sealed class FramePacer
 
     private readonly Stopwatch _clock = new();
     private readonly TimeSpan _period;
+    private readonly float _step;
     private TimeSpan _lastFrame;
     private TimeSpan _nextFrame;
 
@@ -22,6 +23,7 @@ public sealed class FramePacer
         Fps = fps;
         Paced = paced;
         _period = TimeSpan.FromSeconds(1.0 / fps);
+        _step = 1f / fps;
     }
 
     public int Fps { get; }
@@ -31,17 +33,16 @@ public sealed class FramePacer
     /// <summary>Waits, when paced, until the next frame is due (or <paramref name="stop"/> is signalled) and returns its step in seconds.</summary>
     public float NextStep(CancellationToken stop)
     {
-        float period = (float)_period.TotalSeconds;
         if (!Paced)
         {
-            return period;
+            return _step;
         }
 
         if (!_clock.IsRunning)
         {
             _clock.Start();
             _nextFrame = _period;
-            return period;
+            return _step;
         }
 
         TimeSpan wait = _nextFrame - _clock.Elapsed;
