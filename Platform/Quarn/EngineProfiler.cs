@@ -10,12 +10,12 @@ public static class EngineProfiler
     private static readonly Dictionary<string, int> s_begun = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> s_ended = new(StringComparer.Ordinal);
 
-    [ThreadStatic]
-    private static Stack<string>? t_open;
-
     private static int s_open;
     private static int s_endedTotal;
     private static int s_generation;
+
+    [ThreadStatic]
+    private static Stack<string>? t_open;
 
     [ThreadStatic]
     private static int t_generation;

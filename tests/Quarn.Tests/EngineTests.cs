@@ -1,4 +1,3 @@
-using System.Collections;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests;
@@ -17,7 +16,7 @@ public sealed class EngineTests : IDisposable
         var service = new JournalService(_journal);
         _scope.Engine.RegisterFrameService(service);
         Probe probe = _scope.Engine.AddProbe("p", _journal);
-        probe.OnStart = p => p.StartRoutine(Loop());
+        probe.OnStart = p => p.StartRoutine(_journal.EveryFrame("routine"));
         probe.OnLateUpdate = p =>
         {
             if (EngineTime.FrameCount == 2)
@@ -34,15 +33,6 @@ public sealed class EngineTests : IDisposable
                 "service@3",
             ],
             _journal.Entries);
-
-        IEnumerator Loop()
-        {
-            while (true)
-            {
-                _journal.Add("routine");
-                yield return null;
-            }
-        }
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests.Objects;
@@ -110,11 +109,11 @@ public sealed class SceneObjectTests : IDisposable
     public void Destroy_SceneObject_RoutinesStopBeforeTheDestroyCall()
     {
         Probe probe = _scope.Engine.AddProbe("p", _journal);
-        probe.StartRoutine(Loop());
+        probe.StartRoutine(_journal.EveryFrame("loop"));
         probe.OnDestroyed = p =>
         {
             _journal.Add("routines=" + _scope.Engine.RoutineCount);
-            p.StartRoutine(Loop());
+            p.StartRoutine(_journal.EveryFrame("loop"));
         };
         _scope.Tick(1);
         EngineObject.Destroy(probe.SceneObject);
@@ -125,15 +124,6 @@ public sealed class SceneObjectTests : IDisposable
         // One step of the old routine in frame 2, one first step of the routine the destroy call started.
         Assert.Equal(2, _journal.Entries.Count(e => e == "loop@2"));
         Assert.DoesNotContain("loop@3", _journal.Entries);
-
-        IEnumerator Loop()
-        {
-            while (true)
-            {
-                _journal.Add("loop");
-                yield return null;
-            }
-        }
     }
 
     [Fact]

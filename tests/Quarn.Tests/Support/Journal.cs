@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 
 namespace Quarn.Tests.Support;
@@ -13,4 +14,14 @@ public sealed class Journal
         _entries.Add(what + "@" + EngineTime.FrameCount.ToString(CultureInfo.InvariantCulture));
 
     public void Clear() => _entries.Clear();
+
+    /// <summary>A routine that writes <paramref name="what"/> in every step, for ever.</summary>
+    public IEnumerator EveryFrame(string what)
+    {
+        while (true)
+        {
+            Add(what);
+            yield return null;
+        }
+    }
 }
