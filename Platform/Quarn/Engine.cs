@@ -81,8 +81,8 @@ public sealed class Engine : IDisposable
 
         RunStarts();
         Routines.ResumeDue(frame);
-        ForEachStarted(c => c.Update());
-        ForEachStarted(c => c.LateUpdate());
+        ForEachStarted(Phase.Update);
+        ForEachStarted(Phase.LateUpdate);
         DrawFrame();
         RunDestroys();
         Guard(EnginePrefs.Save);
@@ -141,20 +141,47 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void ForEachStarted(Action<Component> call)
+    private void ForEachStarted(Phase phase, IDrawSurface? surface = null)
     {
-        foreach (SceneObject so in _sceneObjects.ToArray())
+        // Scene objects and components leave their lists only in the destruction step, so
+        // walking by index is safe; those added during the walk wait for their start call.
+        int objectCount = _sceneObjects.Count;
+        for (int i = 0; i < objectCount; i++)
         {
+            SceneObject so = _sceneObjects[i];
             if (!EngineObject.IsAlive(so))
             {
                 continue;
             }
 
-            foreach (Component c in so.Components.ToArray())
+            IReadOnlyList<Component> components = so.Components;
+            int componentCount = components.Count;
+            for (int j = 0; j < componentCount; j++)
             {
-                if (c.Started && EngineObject.IsAlive(c))
+                Component c = components[j];
+                if (!c.Started || !EngineObject.IsAlive(c) || !EngineObject.IsAlive(so))
                 {
-                    Guard(() => call(c));
+                    continue;
+                }
+
+                try
+                {
+                    switch (phase)
+                    {
+                        case Phase.Update:
+                            c.Update();
+                            break;
+                        case Phase.LateUpdate:
+                            c.LateUpdate();
+                            break;
+                        default:
+                            c.Draw(surface!);
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
                 }
             }
         }
@@ -166,7 +193,7 @@ public sealed class Engine : IDisposable
         surface.BeginFrame();
         try
         {
-            ForEachStarted(c => c.Draw(surface));
+            ForEachStarted(Phase.Draw, surface);
             if (!string.IsNullOrEmpty(OnScreenMessage))
             {
                 surface.DrawRectangle(new EngineRect(0, surface.Height - 48, surface.Width, 48), new EngineColor(0, 0, 0, 200));
@@ -216,6 +243,9 @@ public sealed class Engine : IDisposable
             {
                 c.MarkEnded();
                 Guard(c.OnDestroy);
+
+                // A routine started by the destroy call itself ends with its component.
+                Routines.StopAll(c);
             }
 
             so.Detach(c);
@@ -228,8 +258,16 @@ public sealed class Engine : IDisposable
     {
         Routines.StopAll(c);
         Guard(c.OnDestroy);
+        Routines.StopAll(c);
         c.SceneObject.Detach(c);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    private enum Phase
+    {
+        Update,
+        LateUpdate,
+        Draw,
+    }
 }

@@ -53,15 +53,58 @@ public static class EngineLog
         if (console is not null)
         {
             string line = type == EngineLogType.Log ? condition : "[" + type + "] " + condition;
+            if (type == EngineLogType.Exception && stackTrace.Length > 0)
+            {
+                line += Environment.NewLine + stackTrace;
+            }
+
+            WriteConsole(console, line);
+        }
+
+        if (!EngineThread.IsMainThread)
+        {
+            return;
+        }
+
+        // The handler list is a snapshot taken without a lock, so a listener may subscribe,
+        // unsubscribe or log again from inside its call.
+        EngineLogHandler? handlers = MessageReceived;
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (EngineLogHandler handler in handlers.GetInvocationList().Cast<EngineLogHandler>())
+        {
+            try
+            {
+                handler(condition, stackTrace, type);
+            }
+            catch (Exception e)
+            {
+                // A failing listener must not break the caller that logged, nor the other
+                // listeners; it goes to the console only, since logging it could fail again.
+                TextWriter? echo = s_console;
+                if (echo is not null)
+                {
+                    WriteConsole(echo, "[Exception] A log listener failed: " + e);
+                }
+            }
+        }
+    }
+
+    private static void WriteConsole(TextWriter console, string line)
+    {
+        try
+        {
             lock (console)
             {
                 console.WriteLine(line);
             }
         }
-
-        if (EngineThread.IsMainThread)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            MessageReceived?.Invoke(condition, stackTrace, type);
+            // A console that went away (a closed pipe) does not stop the engine from logging.
         }
     }
 

@@ -7,7 +7,23 @@ internal sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = [];
 
-    public int Count => _routines.Count;
+    /// <summary>The number of routines that have not ended.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (Routine r in _routines)
+            {
+                if (!r.IsDone)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
 
     public RoutineHandle Start(IEnumerator body, Component owner, Routine? parent = null)
     {
@@ -34,7 +50,10 @@ internal sealed class RoutineScheduler
             {
                 null => true,
                 IRoutineWait op => op.IsDone,
-                Routine => false,
+
+                // A routine that ended resumes its waiters at once; this catches one that was
+                // stopped, which resumes them here, in the next pass.
+                Routine awaited => awaited.IsDone,
                 _ => true,
             };
             if (due)
@@ -46,23 +65,31 @@ internal sealed class RoutineScheduler
         _routines.RemoveAll(r => r.IsDone);
     }
 
+    /// <summary>Stops a routine and the nested routines it waits on; routines waiting on it resume in the next pass.</summary>
     public void Stop(Routine routine)
     {
+        if (routine.IsDone)
+        {
+            return;
+        }
+
         routine.IsDone = true;
         _routines.Remove(routine);
+        if (routine.Waiting is Routine nested && ReferenceEquals(nested.Parent, routine))
+        {
+            Stop(nested);
+        }
     }
 
     public void StopAll(Component owner)
     {
-        foreach (Routine r in _routines)
+        foreach (Routine r in _routines.ToArray())
         {
             if (ReferenceEquals(r.Owner, owner))
             {
-                r.IsDone = true;
+                Stop(r);
             }
         }
-
-        _routines.RemoveAll(r => r.IsDone);
     }
 
     private void Step(Routine r)
@@ -91,6 +118,12 @@ internal sealed class RoutineScheduler
                 }
 
                 r.Waiting = null;
+                if (r.IsDone)
+                {
+                    // The step stopped its own routine: what it yielded is not acted on.
+                    return;
+                }
+
                 switch (r.Body.Current)
                 {
                     case IEnumerator nested:
@@ -134,20 +167,24 @@ internal sealed class RoutineScheduler
     private void Fail(Routine r, Exception e)
     {
         r.IsDone = true;
-        Routine? waiter = r.Parent is { IsDone: false } p && ReferenceEquals(p.Waiting, r) ? p : null;
-        if (waiter is null && r.Parent is { IsDone: false, Running: true } running)
+        Routine? outer = null;
+        if (r.Parent is { IsDone: false } p && (ReferenceEquals(p.Waiting, r) || p.Running))
         {
-            // The nested routine failed inside its first step, before the parent could record the wait.
-            waiter = running;
+            // The outer routine waits on this one, or is still in the step that started it (the
+            // nested routine failed in its first step, before the wait was recorded).
+            outer = p;
         }
 
-        if (waiter is not null)
+        if (outer is not null)
         {
-            Fail(waiter, e);
-            return;
+            // The exception travels up: the outer routine ends too, and the outermost logs it once.
+            Fail(outer, e);
+        }
+        else
+        {
+            EngineLog.LogException(e);
         }
 
-        EngineLog.LogException(e);
         ResumeWaiters(r);
     }
 
@@ -157,7 +194,7 @@ internal sealed class RoutineScheduler
         {
             if (!w.IsDone && !w.Running && ReferenceEquals(w.Waiting, ended))
             {
-                // The waiting routine resumes in the same frame its nested routine ended.
+                // The waiting routine resumes in the same frame the routine it waited on ended.
                 Step(w);
             }
         }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Quarn;
@@ -13,7 +14,11 @@ public sealed class KeyValueStore
     private readonly Lock _lock = new();
     private bool _dirty;
 
-    /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file is an empty store, a corrupt one an empty store and a warning.</summary>
+    /// <summary>
+    /// Opens the store kept in <paramref name="filePath"/>. A missing file is an empty store; a
+    /// corrupt or unreadable one is an empty store and a warning in the engine log, and a
+    /// corrupt one is moved aside to the same name with ".corrupt" added.
+    /// </summary>
     /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty.</exception>
     public KeyValueStore(string filePath)
     {
@@ -132,17 +137,25 @@ public sealed class KeyValueStore
         string temp = FilePath + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, json);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(json);
+
+                // On disk before the rename, so a power cut leaves the old file or the new one.
+                stream.Flush(flushToDisk: true);
+            }
+
             File.Move(temp, FilePath, overwrite: true);
         }
         catch
         {
-            File.Delete(temp);
+            // The changes stay pending first, so a failing clean-up cannot lose them.
             lock (_lock)
             {
                 _dirty = true;
             }
 
+            TryDelete(temp);
             throw;
         }
     }
@@ -158,17 +171,30 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        byte[] bytes;
+        try
         {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning("Key-value store " + FilePath + " could not be read and starts empty: " + e.Message);
             return;
         }
 
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            // A byte-order mark (a store edited by hand) is no corruption.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsMemory(3) : bytes;
+            using JsonDocument doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                throw new JsonException("The store's file does not hold an object.");
+                throw new JsonException("The file does not hold a JSON object.");
             }
 
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
@@ -179,10 +205,38 @@ public sealed class KeyValueStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
-            EngineLog.LogWarning("Key-value store " + FilePath + " could not be read and starts empty: " + e.Message);
+            string kept = SetAsideCorrupt();
+            EngineLog.LogWarning("Key-value store " + FilePath + " is corrupt and starts empty" + kept + ": " + e.Message);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save writes over it.
+        }
+    }
+
+    /// <summary>Moves a corrupt file out of the way, so the next save does not destroy what may still be recovered from it.</summary>
+    private string SetAsideCorrupt()
+    {
+        string aside = FilePath + ".corrupt";
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            return " (the file is kept as " + aside + ")";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
         }
     }
 }

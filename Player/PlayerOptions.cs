@@ -1,0 +1,126 @@
+using System.Globalization;
+
+namespace Player;
+
+/// <summary>The player's command line, parsed.</summary>
+public sealed record PlayerOptions
+{
+    public const int DefaultFps = 60;
+
+    public const int MaxFps = 1000;
+
+    public const string Usage =
+        """
+        Usage: Player [options]
+
+          --headless        Run without a window.
+          --frames N        Run N frames (1 or more), then exit. Without it the player runs
+                            until it is stopped (Ctrl+C).
+          --data-dir DIR    Keep the persistent data (key-value store, caches, logs) in DIR
+                            instead of the per-user data folder.
+          --fps N           Frames per second to pace the loop at (1 to 1000, default 60).
+          --help            Show this text and exit.
+        """;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int Fps { get; init; } = DefaultFps;
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the command line; a bad one gives an error text instead of options.</summary>
+    public static PlayerOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new PlayerOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!seen.Add(arg) && arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"Option {arg} is given more than once.";
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string? frames, ref error) || !TryCount(arg, frames, 1, int.MaxValue, out int n, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Frames = n };
+                    break;
+                case "--fps":
+                    if (!TryValue(args, ref i, out string? fps, ref error) || !TryCount(arg, fps, 1, MaxFps, out int f, ref error))
+                    {
+                        return null;
+                    }
+
+                    options = options with { Fps = f };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out string? dir, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (dir.Length == 0 || dir.Contains('\0'))
+                    {
+                        error = "--data-dir needs a folder path.";
+                        return null;
+                    }
+
+                    options = options with { DataDir = dir };
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"Unknown option {arg}."
+                        : $"Unexpected argument '{arg}'.";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value, ref string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{args[i]} needs a value.";
+            value = null;
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TryCount(string option, string text, int min, int max, out int value, ref string? error)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+        {
+            return true;
+        }
+
+        error = max == int.MaxValue
+            ? $"{option} needs a whole number of {min} or more, not '{text}'."
+            : $"{option} needs a whole number from {min} to {max}, not '{text}'.";
+        return false;
+    }
+}

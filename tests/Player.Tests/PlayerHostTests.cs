@@ -1,0 +1,205 @@
+using Quarn;
+using Quarn.Tests.Support;
+
+namespace Player.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class PlayerHostTests : IDisposable
+{
+    private readonly TextWriter? _console = EngineLog.ConsoleWriter;
+    private readonly TempFolder _folder = new();
+
+    public PlayerHostTests() => EngineLog.ConsoleWriter = null;
+
+    public void Dispose()
+    {
+        EnginePrefs.Reset();
+        EngineApp.Reset();
+        EngineTime.Reset();
+        EngineLog.ConsoleWriter = _console;
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void Run_FrameCount_RunsThatManyFramesAndEndsNormally()
+    {
+        string dataDir = _folder.File("data");
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 5, DataDir = dataDir }, CancellationToken.None, error);
+
+        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal(5, EngineTime.FrameCount);
+        Assert.Equal(dataDir, EngineApp.PersistentDataPath);
+        Assert.True(Directory.Exists(dataDir));
+        Assert.Empty(error.ToString());
+        Assert.Null(Engine.Current);
+    }
+
+    [Fact]
+    public void Run_DataDirRelative_MadeAbsolute()
+    {
+        string previous = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = _folder.Path;
+        try
+        {
+            PlayerHost.Run(new PlayerOptions { Frames = 1, DataDir = "rel/data" }, CancellationToken.None, TextWriter.Null);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = previous;
+        }
+
+        Assert.Equal(Path.Combine(Path.GetFullPath(_folder.Path), "rel", "data"), EngineApp.PersistentDataPath);
+    }
+
+    [Fact]
+    public void Run_DataDirUnusable_ClearMessageAndFailureCode()
+    {
+        string file = _folder.File("occupied");
+        File.WriteAllText(file, "a file, not a folder");
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Frames = 1, DataDir = file }, CancellationToken.None, error);
+
+        Assert.Equal(PlayerHost.ExitFailure, code);
+        Assert.Contains("cannot use data folder", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(0, EngineTime.FrameCount);
+    }
+
+    [Fact]
+    public void Run_StoreChangedWhileRunning_SavedInTheDataDir()
+    {
+        string dataDir = _folder.File("data");
+        using var stop = new CancellationTokenSource();
+        EngineLogHandler onLog = (condition, _, _) =>
+        {
+            if (condition.StartsWith("Player: headless", StringComparison.Ordinal))
+            {
+                EnginePrefs.SetString("ResVer", "9");
+            }
+        };
+        EngineLog.MessageReceived += onLog;
+        try
+        {
+            PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = dataDir }, stop.Token, TextWriter.Null);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= onLog;
+        }
+
+        Assert.Equal("9", new KeyValueStore(Path.Combine(dataDir, "prefs.json")).GetString("ResVer"));
+    }
+
+    [Fact]
+    public void RunFrames_NoLimit_RunsUntilStopped()
+    {
+        using var engine = new Engine();
+        using var stop = new CancellationTokenSource();
+        engine.RegisterFrameService(new StopAfter(7, stop));
+
+        int frames = PlayerHost.RunFrames(engine, new HeadlessDisplay(), new FramePacer(60, paced: false), null, stop.Token);
+
+        Assert.Equal(7, frames);
+        Assert.Equal(7, EngineTime.FrameCount);
+    }
+
+    [Fact]
+    public void RunFrames_StoppedBeforeTheFirstFrame_RunsNone()
+    {
+        using var engine = new Engine();
+        using var stop = new CancellationTokenSource();
+        stop.Cancel();
+
+        Assert.Equal(0, PlayerHost.RunFrames(engine, new HeadlessDisplay(), new FramePacer(1, paced: true), 10, stop.Token));
+    }
+
+    [Fact]
+    public void RunFrames_DisplayClosed_StopsAfterTheCurrentFrame()
+    {
+        using var engine = new Engine();
+        var display = new ClosingDisplay(3);
+        engine.RegisterFrameService(display);
+
+        Assert.Equal(3, PlayerHost.RunFrames(engine, display, new FramePacer(60, paced: false), 100, CancellationToken.None));
+    }
+
+    [Fact]
+    public void FirstScene_PlaceholderDrawsAFrame()
+    {
+        var display = new HeadlessDisplay();
+        using var engine = new Engine(display.Surface);
+        SceneObject first = PlayerScene.CreateFirstSceneObject(engine);
+
+        PlayerHost.RunFrames(engine, display, new FramePacer(60, paced: false), 2, CancellationToken.None);
+
+        var surface = (RecordingSurface)display.Surface;
+        Assert.Equal(PlayerScene.FirstSceneObjectName, first.Name);
+        Assert.Equal(DrawCommandKind.Clear, surface.LastFrame[0].Kind);
+        Assert.Contains(surface.LastFrame, c => c.Kind == DrawCommandKind.Circle);
+        Assert.Contains(surface.LastFrame, c => c.Text == "frame 2");
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(1)]
+    public void NextStep_Unpaced_OnePeriodEveryFrame(int fps)
+    {
+        var pacer = new FramePacer(fps, paced: false);
+
+        Assert.Equal(1f / fps, pacer.NextStep(CancellationToken.None));
+        Assert.Equal(1f / fps, pacer.NextStep(CancellationToken.None));
+    }
+
+    [Fact]
+    public void NextStep_Paced_StepsAreRealTimeAndBounded()
+    {
+        var pacer = new FramePacer(200, paced: true);
+        float first = pacer.NextStep(CancellationToken.None);
+        float[] steps = [.. Enumerable.Range(0, 5).Select(_ => pacer.NextStep(CancellationToken.None))];
+
+        Assert.Equal(1f / 200, first);
+        Assert.All(steps, s => Assert.InRange(s, 0f, FramePacer.MaxStep));
+        Assert.True(steps.Sum() > 0f);
+    }
+
+    [Fact]
+    public void NextStep_PacedAndStopped_DoesNotWaitForTheSlot()
+    {
+        var pacer = new FramePacer(1, paced: true);
+        using var stop = new CancellationTokenSource();
+        pacer.NextStep(stop.Token);
+        stop.Cancel();
+
+        // A whole second's slot is still ahead; a signalled stop returns at once.
+        float step = pacer.NextStep(stop.Token);
+        Assert.InRange(step, 0f, 0.9f);
+    }
+
+    private sealed class StopAfter(int frames, CancellationTokenSource stop) : IEngineFrameService
+    {
+        public void OnFrame()
+        {
+            if (EngineTime.FrameCount >= frames)
+            {
+                stop.Cancel();
+            }
+        }
+    }
+
+    private sealed class ClosingDisplay(int framesOpen) : IPlayerDisplay, IEngineFrameService
+    {
+        public string Name => "closing";
+
+        public IDrawSurface Surface { get; } = new RecordingSurface();
+
+        public bool CloseRequested { get; private set; }
+
+        public void OnFrame() => CloseRequested = EngineTime.FrameCount >= framesOpen;
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Player.Tests;
+
+public sealed class PlayerOptionsTests
+{
+    [Fact]
+    public void Parse_NoArguments_Defaults()
+    {
+        PlayerOptions? o = PlayerOptions.Parse([], out string? error);
+
+        Assert.NotNull(o);
+        Assert.Null(error);
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.DataDir);
+        Assert.Equal(60, o.Fps);
+        Assert.False(o.Help);
+    }
+
+    [Fact]
+    public void Parse_EveryOption_Taken()
+    {
+        PlayerOptions? o = PlayerOptions.Parse(["--headless", "--frames", "60", "--data-dir", "/tmp/x y", "--fps", "30"], out _);
+
+        Assert.Equal(new PlayerOptions { Headless = true, Frames = 60, DataDir = "/tmp/x y", Fps = 30 }, o);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Parse_Help_Asked(string arg)
+    {
+        Assert.True(PlayerOptions.Parse([arg], out _)!.Help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more, not '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number of 1 or more")]
+    [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--fps", "0" }, "--fps needs a whole number from 1 to 1000")]
+    [InlineData(new[] { "--fps", "1001" }, "--fps needs a whole number from 1 to 1000")]
+    [InlineData(new[] { "--fps", "2.5" }, "--fps needs a whole number")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--window" }, "Unknown option --window")]
+    [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--fps", "30", "--fps", "60" }, "--fps is given more than once")]
+    public void Parse_BadCommandLine_GivesAClearError(string[] args, string expected)
+    {
+        PlayerOptions? o = PlayerOptions.Parse(args, out string? error);
+
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Text;
+using Quarn.Tests.Support;
+
+namespace Quarn.Tests.Storage;
+
+[Collection(EngineCollection.Name)]
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly EngineTestScope _scope = new();
+
+    public void Dispose() => _scope.Dispose();
+
+    private string StoreFile => _scope.Folder.File("store.json");
+
+    [Fact]
+    public void GetSetHasDelete_StringsAndIntegers_BehaveAsAStore()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("ResVer", "1.0.3");
+        store.SetInt("AssetsTransed", 1);
+
+        Assert.Equal("1.0.3", store.GetString("ResVer"));
+        Assert.Equal(1, store.GetInt("AssetsTransed"));
+        Assert.True(store.HasKey("ResVer"));
+        Assert.False(store.HasKey("resver"));
+
+        store.DeleteKey("ResVer");
+        Assert.False(store.HasKey("ResVer"));
+        Assert.Equal("GamePackage", store.GetString("ResVer", "GamePackage"));
+        Assert.Equal(string.Empty, store.GetString("ResVer"));
+    }
+
+    [Fact]
+    public void Get_ValueOfTheOtherKind_ReturnsTheDefault()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("s", "7");
+        store.SetInt("i", 7);
+
+        Assert.Equal(-1, store.GetInt("s", -1));
+        Assert.Equal("none", store.GetString("i", "none"));
+    }
+
+    [Fact]
+    public void Save_ThenReopen_KeepsEveryValue()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("text", "中文 \"quoted\" \n line");
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+        store.Save();
+
+        var reopened = new KeyValueStore(StoreFile);
+
+        Assert.Equal("中文 \"quoted\" \n line", reopened.GetString("text"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.False(reopened.IsDirty);
+    }
+
+    [Fact]
+    public void Save_NoChanges_WritesNoFile()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.DeleteKey("absent");
+        store.DeleteAll();
+        store.Save();
+
+        Assert.False(File.Exists(StoreFile));
+    }
+
+    [Fact]
+    public void Save_FolderMissing_CreatesItAndLeavesNoTemporaryFile()
+    {
+        string file = Path.Combine(_scope.Folder.Path, "a", "b", "prefs.json");
+        var store = new KeyValueStore(file);
+        store.SetInt("k", 3);
+        store.Save();
+
+        Assert.Equal(["prefs.json"], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        Assert.Equal(3, new KeyValueStore(file).GetInt("k"));
+    }
+
+    [Fact]
+    public void Save_StaleTemporaryFileFromACrash_IsReplaced()
+    {
+        File.WriteAllText(StoreFile + ".tmp", "half-writ");
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("k", "v");
+        store.Save();
+
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Equal("v", new KeyValueStore(StoreFile).GetString("k"));
+    }
+
+    [Fact]
+    public void Save_CannotWrite_ThrowsKeepsTheChangesAndTheOldFile()
+    {
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("k", "old");
+        store.Save();
+        store.SetString("k", "new");
+
+        // A folder where the temporary file would go makes the write fail.
+        Directory.CreateDirectory(StoreFile + ".tmp");
+        Assert.ThrowsAny<Exception>(store.Save);
+        Assert.True(store.IsDirty);
+        Assert.Equal("old", new KeyValueStore(StoreFile).GetString("k"));
+
+        Directory.Delete(StoreFile + ".tmp");
+        store.Save();
+        Assert.Equal("new", new KeyValueStore(StoreFile).GetString("k"));
+    }
+
+    public static TheoryData<byte[]> CorruptContents => new()
+    {
+        Array.Empty<byte>(),
+        Encoding.UTF8.GetBytes("{\"ResVer\": \"1.0"),
+        Encoding.UTF8.GetBytes("[1, 2, 3]"),
+        Encoding.UTF8.GetBytes("\"just text\""),
+        Encoding.UTF8.GetBytes("not json at all"),
+        new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x81 },
+        Encoding.UTF8.GetBytes("{\"a\": \"\udc00\" ,}"),
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptContents))]
+    public void Open_CorruptFile_EmptyStoreWarningAndTheFileKeptAside(byte[] contents)
+    {
+        File.WriteAllBytes(StoreFile, contents);
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.False(store.HasKey("ResVer"));
+        (string condition, _, _) = Assert.Single(_scope.Log.OfType(EngineLogType.Warning));
+        Assert.Contains(StoreFile, condition, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+
+        store.SetString("ResVer", "2");
+        store.Save();
+        Assert.Equal("2", new KeyValueStore(StoreFile).GetString("ResVer"));
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void Open_FileWithByteOrderMarkAndForeignValues_KeepsStringsAndIntegersOnly()
+    {
+        File.WriteAllBytes(
+            StoreFile,
+            [.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes("{\"s\":\"x\",\"i\":5,\"f\":1.5,\"big\":9999999999,\"b\":true,\"o\":{}}")]);
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.Equal("x", store.GetString("s"));
+        Assert.Equal(5, store.GetInt("i"));
+        Assert.False(store.HasKey("f"));
+        Assert.False(store.HasKey("big"));
+        Assert.False(store.HasKey("b"));
+        Assert.False(store.HasKey("o"));
+        Assert.Empty(_scope.Log.Entries);
+    }
+
+    [Fact]
+    public void Set_NullArguments_Throw()
+    {
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.Throws<ArgumentNullException>(() => store.SetString(null!, "v"));
+        Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
+        Assert.Throws<ArgumentNullException>(() => store.GetInt(null!));
+        Assert.Throws<ArgumentException>(() => new KeyValueStore(string.Empty));
+    }
+
+    [Fact]
+    public void Set_FromManyThreads_NoChangeIsLost()
+    {
+        var store = new KeyValueStore(StoreFile);
+        Parallel.For(0, 200, i => store.SetInt("k" + i, i));
+        store.Save();
+
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, reopened.GetInt("k" + i, -1)));
+    }
+}
