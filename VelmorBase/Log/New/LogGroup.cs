@@ -11,8 +11,17 @@ public class LogGroup : IComparable<LogGroup>
     // A new file begins with the byte-order mark; appending to a non-empty file writes none.
     private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: true);
 
-    private readonly LogTextList _content = new();
+    // Guards _content and _openFailed: held only to queue a line or to swap the pending text out.
     private readonly object _lockerObj = new();
+
+    // Guards the file and the text being written; taken before _lockerObj, never inside it. Writing
+    // under a lock of its own keeps callers that queue lines from waiting for the disk, and two
+    // writers (the writer thread and a flush) still take turns, in the order of their swaps.
+    private readonly object _fileLocker = new();
+    // The pending lines as the file's text, each stamped and ended by a line feed.
+    private LogPendingText _content = new();
+    private LogPendingText _writing = new();
+    private readonly LogLineStamp _stamp = new();
     private readonly string _fullPath;
     private readonly Func<string, Stream> _openStream;
     private StreamWriter? _output;
@@ -54,7 +63,7 @@ public class LogGroup : IComparable<LogGroup>
     {
         get
         {
-            lock (_lockerObj)
+            lock (_fileLocker)
             {
                 return _output is not null;
             }
@@ -72,7 +81,11 @@ public class LogGroup : IComparable<LogGroup>
                 return;
             }
 
-            _content.Add(text);
+            Span<char> stamp = stackalloc char[LogLineStamp.Length];
+            _stamp.Format(stamp, LogClock.Now);
+            _content.Append(stamp);
+            _content.Append(text);
+            _content.Append("\n");
         }
     }
 
@@ -84,22 +97,25 @@ public class LogGroup : IComparable<LogGroup>
     public void ToFile()
     {
         Exception? failure = null;
-        lock (_lockerObj)
+        lock (_fileLocker)
         {
-            if (_openFailed || _content.Count == 0)
+            LogPendingText batch;
+            lock (_lockerObj)
             {
-                return;
+                if (_openFailed || _content.IsEmpty)
+                {
+                    return;
+                }
+
+                batch = _content;
+                _content = _writing;
+                _writing = batch;
             }
 
             try
             {
                 _output ??= Open();
-                foreach (string line in _content)
-                {
-                    _output.Write(line);
-                    _output.Write('\n');
-                }
-
+                batch.WriteTo(_output);
                 _output.Flush();
             }
             catch (Exception e)
@@ -115,11 +131,11 @@ public class LogGroup : IComparable<LogGroup>
             }
             finally
             {
-                _content.Clear();
+                batch.Clear();
             }
         }
 
-        // Reported outside the group's lock: on the main thread the report comes back into the
+        // Reported outside the group's locks: on the main thread the report comes back into the
         // writer, which takes its table lock, and that lock never nests inside a group's lock.
         if (failure is not null)
         {
@@ -136,7 +152,7 @@ public class LogGroup : IComparable<LogGroup>
         try
         {
             StreamWriter output = Open();
-            lock (_lockerObj)
+            lock (_fileLocker)
             {
                 _output = output;
             }

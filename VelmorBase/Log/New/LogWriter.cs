@@ -169,31 +169,21 @@ public class LogWriter : ILogWriter
         }
     }
 
-    private LogGroup GetDefaultGroup()
+    private LogGroup GetDefaultGroup() => GetBuiltInGroup(ref _null_groups, LogDefine.DefaultLogFileName);
+
+    private LogGroup GetErrorGroup() => GetBuiltInGroup(ref _error_groups, LogDefine.ErrorLog);
+
+    private LogGroup GetBuiltInGroup(ref LogGroup? slot, string name)
     {
         lock (_locker)
         {
-            if (_null_groups is null)
+            if (slot is null)
             {
-                _null_groups = new LogGroup(LogDefine.DefaultLogFileName, GetFilePath(LogDefine.DefaultLogFileName), openFile: false, StreamOpener);
-                _null_groups.OpenFile();
+                slot = new LogGroup(name, GetFilePath(name), openFile: false, StreamOpener);
+                slot.OpenFile();
             }
 
-            return _null_groups;
-        }
-    }
-
-    private LogGroup GetErrorGroup()
-    {
-        lock (_locker)
-        {
-            if (_error_groups is null)
-            {
-                _error_groups = new LogGroup(LogDefine.ErrorLog, GetFilePath(LogDefine.ErrorLog), openFile: false, StreamOpener);
-                _error_groups.OpenFile();
-            }
-
-            return _error_groups;
+            return slot;
         }
     }
 

@@ -198,6 +198,27 @@ public sealed class LogWriterTests : IDisposable
     }
 
     [Fact]
+    public void Flush_LinesSpanningManyBufferBlocks_AreWrittenWholeAndInOrder()
+    {
+        string longLine = new('x', 150_000);
+        var expected = new List<string>();
+        for (int round = 0; round < 3; round++)
+        {
+            _writer.AddInfo(longLine);
+            expected.Add(Time + longLine);
+            for (int i = 0; i < 5000; i++)
+            {
+                _writer.AddInfo(round + "-" + i);
+                expected.Add(Time + round + "-" + i);
+            }
+
+            _writer.Flush();
+        }
+
+        Assert.Equal(expected, LinesOf("_Default"));
+    }
+
+    [Fact]
     public void Flush_Twice_WritesEachLineOnce()
     {
         _writer.AddInfo("once");
