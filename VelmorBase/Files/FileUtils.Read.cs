@@ -18,36 +18,8 @@ public static partial class FileUtils
     /// <exception cref="ArgumentNullException"><paramref name="fullPath"/> is null.</exception>
     /// <exception cref="IOException">A file or the installed package cannot be read.</exception>
     /// <exception cref="InvalidDataException">The installed package is no ZIP archive.</exception>
-    public static byte[]? ReadFileBytes(string fullPath)
-    {
-        ArgumentNullException.ThrowIfNull(fullPath);
-        string p = PathUtils.GetFixedPath(fullPath);
-        if (File.Exists(p))
-        {
-            return File.ReadAllBytes(p);
-        }
-
-        string rel = FixToRelativePath(p);
-        if (PathUtils.IsExistInApp(rel))
-        {
-            byte[]? fromApp = ReadBytesFromApp(rel);
-            if (fromApp is null)
-            {
-                LogReadFailure("FileUtils:ReadFileBytes,", p);
-            }
-
-            return fromApp;
-        }
-
-        TextAsset? asset = LoadBuiltInResource(p);
-        if (asset is not null)
-        {
-            return asset.Bytes;
-        }
-
-        LogReadFailure("FileUtils:ReadFileBytes,", p);
-        return null;
-    }
+    public static byte[]? ReadFileBytes(string fullPath) =>
+        ReadWithFallbacks("FileUtils:ReadFileBytes,", fullPath, File.ReadAllBytes, ReadBytesFromApp, asset => asset.Bytes);
 
     /// <summary>
     /// Reads a file's text from disk, else from the installed application when the registered
@@ -59,42 +31,58 @@ public static partial class FileUtils
     /// <exception cref="ArgumentNullException"><paramref name="fullPath"/> is null.</exception>
     /// <exception cref="IOException">A file or the installed package cannot be read.</exception>
     /// <exception cref="InvalidDataException">The installed package is no ZIP archive.</exception>
-    public static string? ReadFileText(string fullPath)
+    public static string? ReadFileText(string fullPath) =>
+        ReadWithFallbacks("FileUtils:ReadFileText,", fullPath, p => File.ReadAllText(p, Encoding.UTF8), ReadTextFromApp, asset => asset.Text);
+
+    private static T? ReadWithFallbacks<T>(string read, string fullPath, Func<string, T> fromDisk, Func<string, T?> fromApp, Func<TextAsset, T> fromResource)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(fullPath);
         string p = PathUtils.GetFixedPath(fullPath);
         if (File.Exists(p))
         {
-            return File.ReadAllText(p, Encoding.UTF8);
+            return fromDisk(p);
         }
 
         string rel = FixToRelativePath(p);
         if (PathUtils.IsExistInApp(rel))
         {
-            List<string>? lines = ReadAllLineFromApp(rel);
-            if (lines is null)
+            // A claimed file that is not there is a failure like any other, but the built-in
+            // resources are not asked: the application said where the file belongs.
+            T? claimed = fromApp(rel);
+            if (claimed is null)
             {
-                LogReadFailure("FileUtils:ReadFileText,", p);
-                return null;
+                LogReadFailure(read, p);
             }
 
-            var sb = new StringBuilder();
-            foreach (string line in lines)
-            {
-                sb.Append(line).Append(Environment.NewLine);
-            }
-
-            return sb.ToString();
+            return claimed;
         }
 
         TextAsset? asset = LoadBuiltInResource(p);
         if (asset is not null)
         {
-            return asset.Text;
+            return fromResource(asset);
         }
 
-        LogReadFailure("FileUtils:ReadFileText,", p);
+        LogReadFailure(read, p);
         return null;
+    }
+
+    private static string? ReadTextFromApp(string rel)
+    {
+        List<string>? lines = ReadAllLineFromApp(rel);
+        if (lines is null)
+        {
+            return null;
+        }
+
+        var sb = new StringBuilder();
+        foreach (string line in lines)
+        {
+            sb.Append(line).Append(Environment.NewLine);
+        }
+
+        return sb.ToString();
     }
 
     private static TextAsset? LoadBuiltInResource(string p)

@@ -9,9 +9,10 @@ public class PathProviderIOS : PathProviderBase
     /// <inheritdoc/>
     protected override string OnGetWriteRootPath() => AppPersistentPath;
 
-    // Unlike the resource root, the configuration root has no "/StreamingAssets" segment.
     /// <inheritdoc/>
-    protected override string OnGetConfigRootPath() => AppStreamPath + "/Assets/GameAssets/Resources";
+    protected override string OnGetConfigRootPath() =>
+        // Unlike the resource root, without a "/StreamingAssets" segment.
+        AppStreamPath + "/Assets/GameAssets/Resources";
 
     /// <inheritdoc/>
     protected override string OnGetResourceRootPath() =>

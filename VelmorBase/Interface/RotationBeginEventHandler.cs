@@ -1,0 +1,8 @@
+using Quarn;
+
+namespace VelmorBase;
+
+/// <summary>Called when a two-finger rotation begins.</summary>
+/// <param name="fingerPos1">The first finger's screen position.</param>
+/// <param name="fingerPos2">The second finger's screen position.</param>
+public delegate void RotationBeginEventHandler(EngineVector2 fingerPos1, EngineVector2 fingerPos2);
