@@ -1,0 +1,186 @@
+using System.Text;
+using Quarn;
+
+namespace VelmorBase;
+
+/// <summary>One log group: its pending lines and its file, open for appending for the rest of the run.</summary>
+public class LogGroup : IComparable<LogGroup>
+{
+    private const int FileBufferSize = 64 * 1024;
+
+    // A new file begins with the byte-order mark; appending to a non-empty file writes none.
+    private static readonly UTF8Encoding FileEncoding = new(encoderShouldEmitUTF8Identifier: true);
+
+    private readonly LogTextList _content = new();
+    private readonly object _lockerObj = new();
+    private readonly string _fullPath;
+    private StreamWriter? _output;
+
+    // The file could not be opened: the group drops its lines for the rest of the run.
+    private bool _openFailed;
+
+    private bool _writeFailureReported;
+
+    /// <summary>Creates the group and opens its file for appending as UTF-8.</summary>
+    /// <param name="name">The group's name.</param>
+    /// <param name="fullPath">The group's file.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="fullPath"/> is null.</exception>
+    public LogGroup(string name, string fullPath)
+        : this(name, fullPath, openFile: true)
+    {
+    }
+
+    // The writer registers the group before it opens the file, so a report of a failed opening that
+    // comes back into the writer on this thread finds the group and does not make it again.
+    internal LogGroup(string name, string fullPath, bool openFile)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(fullPath);
+        GroupName = name;
+        _fullPath = fullPath;
+        if (openFile)
+        {
+            OpenFile();
+        }
+    }
+
+    /// <summary>The group's name.</summary>
+    public string GroupName { get; }
+
+    /// <summary>Whether the group has an open file.</summary>
+    internal bool HasFile
+    {
+        get
+        {
+            lock (_lockerObj)
+            {
+                return _output is not null;
+            }
+        }
+    }
+
+    /// <summary>Queues a line, stamped with the local time; a group whose file failed to open drops it.</summary>
+    /// <param name="text">The line's text.</param>
+    public void Add(string? text)
+    {
+        lock (_lockerObj)
+        {
+            if (_openFailed)
+            {
+                return;
+            }
+
+            _content.Add(text);
+        }
+    }
+
+    /// <summary>Writes every pending line to the file, each followed by a line feed, and flushes it.</summary>
+    /// <remarks>
+    /// A failed write or flush drops the lines of that write and is reported once per group to the
+    /// engine log; the next write opens the file again.
+    /// </remarks>
+    public void ToFile()
+    {
+        Exception? failure = null;
+        lock (_lockerObj)
+        {
+            if (_openFailed || _content.Count == 0)
+            {
+                return;
+            }
+
+            try
+            {
+                _output ??= Open(_fullPath);
+                foreach (string line in _content)
+                {
+                    _output.Write(line);
+                    _output.Write('\n');
+                }
+
+                _output.Flush();
+            }
+            catch (Exception e)
+            {
+                // Any failure here (disk full, file removed) must not escape: on the writer thread
+                // it would end the process, and the other groups still have to be written.
+                CloseOutput();
+                if (!_writeFailureReported)
+                {
+                    _writeFailureReported = true;
+                    failure = e;
+                }
+            }
+            finally
+            {
+                _content.Clear();
+            }
+        }
+
+        // Reported outside the group's lock: on the main thread the report comes back into the
+        // writer, which takes its table lock, and that lock never nests inside a group's lock.
+        if (failure is not null)
+        {
+            EngineLog.LogException(failure);
+        }
+    }
+
+    /// <summary>Compares the group names by the current culture's text comparison.</summary>
+    /// <param name="other">The group to compare with.</param>
+    public int CompareTo(LogGroup? other) => string.Compare(GroupName, other?.GroupName, StringComparison.CurrentCulture);
+
+    internal void OpenFile()
+    {
+        try
+        {
+            StreamWriter output = Open(_fullPath);
+            lock (_lockerObj)
+            {
+                _output = output;
+            }
+        }
+        catch (Exception e)
+        {
+            lock (_lockerObj)
+            {
+                _openFailed = true;
+                _content.Clear();
+            }
+
+            EngineLog.LogException(e);
+        }
+    }
+
+    private static StreamWriter Open(string fullPath)
+    {
+        var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        try
+        {
+            var output = new StreamWriter(stream, FileEncoding, FileBufferSize);
+
+            // Puts the byte-order mark into a new file at once.
+            output.Flush();
+            return output;
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private void CloseOutput()
+    {
+        StreamWriter? output = _output;
+        _output = null;
+        try
+        {
+            output?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Closing flushes what the failed write left in the buffer; that fails the same way
+            // and those lines are dropped with the others.
+        }
+    }
+}
