@@ -14,6 +14,7 @@ public class LogGroup : IComparable<LogGroup>
     private readonly LogTextList _content = new();
     private readonly object _lockerObj = new();
     private readonly string _fullPath;
+    private readonly Func<string, Stream> _openStream;
     private StreamWriter? _output;
 
     // The file could not be opened: the group drops its lines for the rest of the run.
@@ -26,18 +27,19 @@ public class LogGroup : IComparable<LogGroup>
     /// <param name="fullPath">The group's file.</param>
     /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="fullPath"/> is null.</exception>
     public LogGroup(string name, string fullPath)
-        : this(name, fullPath, openFile: true)
+        : this(name, fullPath, openFile: true, openStream: null)
     {
     }
 
     // The writer registers the group before it opens the file, so a report of a failed opening that
     // comes back into the writer on this thread finds the group and does not make it again.
-    internal LogGroup(string name, string fullPath, bool openFile)
+    internal LogGroup(string name, string fullPath, bool openFile, Func<string, Stream>? openStream)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(fullPath);
         GroupName = name;
         _fullPath = fullPath;
+        _openStream = openStream ?? OpenFileStream;
         if (openFile)
         {
             OpenFile();
@@ -91,7 +93,7 @@ public class LogGroup : IComparable<LogGroup>
 
             try
             {
-                _output ??= Open(_fullPath);
+                _output ??= Open();
                 foreach (string line in _content)
                 {
                     _output.Write(line);
@@ -133,7 +135,7 @@ public class LogGroup : IComparable<LogGroup>
     {
         try
         {
-            StreamWriter output = Open(_fullPath);
+            StreamWriter output = Open();
             lock (_lockerObj)
             {
                 _output = output;
@@ -151,9 +153,12 @@ public class LogGroup : IComparable<LogGroup>
         }
     }
 
-    private static StreamWriter Open(string fullPath)
+    private static Stream OpenFileStream(string fullPath) =>
+        new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+
+    private StreamWriter Open()
     {
-        var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        Stream stream = _openStream(_fullPath);
         try
         {
             var output = new StreamWriter(stream, FileEncoding, FileBufferSize);

@@ -64,7 +64,7 @@ public class LogManager
     /// <summary>The number of log sub-folders the pruning keeps.</summary>
     internal int LogDirCount => _logDirCount;
 
-    /// <summary>The number of newest log sub-folders whose files the latest-logs list returns.</summary>
+    /// <summary>The number of newest log sub-folders whose files <see cref="GetLatestLogs"/> returns.</summary>
     internal int CommitLogDirCount => _commitLogDirCount;
 
     /// <summary>The writer, or null while logging is not up.</summary>
@@ -126,6 +126,7 @@ public class LogManager
 
         writer.Start();
         registerSystemEvent();
+        deleteOverLogDirCountDirs();
     }
 
     /// <summary>
@@ -157,7 +158,57 @@ public class LogManager
     /// <param name="type">The severity.</param>
     public void ManualLog(string? condition, EngineLogType type) => GetQuarnListenerLogCallbackFunc(condition, string.Empty, type);
 
+    /// <summary>The full paths of the files directly in the newest five sub-folders of the log root, oldest folder first.</summary>
+    /// <returns>The paths; empty when the log root is missing or has no sub-folders.</returns>
+    /// <exception cref="IOException">A folder cannot be listed (for example, it was removed meanwhile).</exception>
+    /// <exception cref="MissingProviderException">No path provider is in use.</exception>
+    public List<string> GetLatestLogs()
+    {
+        List<string> dirs = getLogDirList();
+        var files = new List<string>();
+        for (int i = Math.Max(0, dirs.Count - _commitLogDirCount); i < dirs.Count; i++)
+        {
+            files.AddRange(Directory.GetFiles(dirs[i]));
+        }
+
+        return files;
+    }
+
+    // The current culture's comparison, not ordinal: the order the game's tools rely on.
+    private static int compare(string a, string b) => string.Compare(a, b, StringComparison.CurrentCulture);
+
+    private static List<string> getLogDirList()
+    {
+        string root = FileUtils.QuarnLogFile_ROOT;
+        if (!Directory.Exists(root))
+        {
+            return [];
+        }
+
+        var dirs = new List<string>(Directory.GetDirectories(root));
+        dirs.Sort(compare);
+        return dirs;
+    }
+
     private static string GetLogOutDir() => EngineApp.PersistentDataPath + "/Log";
+
+    // Keeps the last folders by name; a failure ends the pruning and becomes an error line.
+    private void deleteOverLogDirCountDirs()
+    {
+        try
+        {
+            List<string> dirs = getLogDirList();
+            int surplus = dirs.Count - _logDirCount;
+            for (int i = 0; i < surplus; i++)
+            {
+                FileUtils.RemoveTree(dirs[i], true);
+            }
+        }
+        catch (Exception e)
+        {
+            VLogger.LogException(e);
+        }
+    }
 
     private void registerSystemEvent()
     {

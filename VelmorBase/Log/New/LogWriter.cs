@@ -44,6 +44,9 @@ public class LogWriter : ILogWriter
         _logFile = logFile;
     }
 
+    /// <summary>Opens the files of the groups made from now on; tests put failing streams in.</summary>
+    internal Func<string, Stream>? StreamOpener { get; set; }
+
     /// <summary>The number of passes the writer thread has made (tests wait on it).</summary>
     internal int PassCount => Volatile.Read(ref _passCount);
 
@@ -159,7 +162,7 @@ public class LogWriter : ILogWriter
                 return group;
             }
 
-            group = new LogGroup(gName, GetFilePath(gName), openFile: false);
+            group = new LogGroup(gName, GetFilePath(gName), openFile: false, StreamOpener);
             _groups.Add(gName, group);
             group.OpenFile();
             return group;
@@ -172,7 +175,7 @@ public class LogWriter : ILogWriter
         {
             if (_null_groups is null)
             {
-                _null_groups = new LogGroup(LogDefine.DefaultLogFileName, GetFilePath(LogDefine.DefaultLogFileName), openFile: false);
+                _null_groups = new LogGroup(LogDefine.DefaultLogFileName, GetFilePath(LogDefine.DefaultLogFileName), openFile: false, StreamOpener);
                 _null_groups.OpenFile();
             }
 
@@ -186,7 +189,7 @@ public class LogWriter : ILogWriter
         {
             if (_error_groups is null)
             {
-                _error_groups = new LogGroup(LogDefine.ErrorLog, GetFilePath(LogDefine.ErrorLog), openFile: false);
+                _error_groups = new LogGroup(LogDefine.ErrorLog, GetFilePath(LogDefine.ErrorLog), openFile: false, StreamOpener);
                 _error_groups.OpenFile();
             }
 

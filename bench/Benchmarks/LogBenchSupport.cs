@@ -1,0 +1,64 @@
+using Quarn;
+using Serilog;
+using Serilog.Core;
+
+namespace Benchmarks;
+
+/// <summary>Folders, the peer logger and the line counting shared by the logging benchmarks.</summary>
+internal static class LogBenchSupport
+{
+    public const string SerilogTemplate = "{Timestamp:yyyyMMdd-HH:mm:ss(ffff)}  {Message:l}{NewLine}";
+
+    public static string NewFolder(string name)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "velmor-bench-" + name + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>Points the engine's persistent folder at a fresh folder and silences the engine console.</summary>
+    public static string PrepareEngine()
+    {
+        EngineLog.ConsoleWriter = null;
+        string persistent = NewFolder("persist");
+        EngineApp.PersistentDataPath = persistent;
+        EngineApp.StreamingAssetsPath = NewFolder("stream");
+        return persistent;
+    }
+
+    /// <summary>Serilog writing the same text lines to a file through its asynchronous wrapper, keeping every line.</summary>
+    public static Logger NewSerilog(string file) =>
+        new LoggerConfiguration()
+            .WriteTo.Async(sink => sink.File(file, outputTemplate: SerilogTemplate, buffered: true), blockWhenFull: true)
+            .CreateLogger();
+
+    /// <summary>The number of lines in the files of a folder that match a pattern, counting every line feed.</summary>
+    public static long CountLines(string folder, string pattern)
+    {
+        long count = 0;
+        foreach (string file in Directory.GetFiles(folder, pattern, SearchOption.AllDirectories))
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[1 << 16];
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                count += buffer.AsSpan(0, read).Count((byte)'\n');
+            }
+        }
+
+        return count;
+    }
+
+    public static void Remove(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder; the system's cleaning takes it otherwise.
+        }
+    }
+}
