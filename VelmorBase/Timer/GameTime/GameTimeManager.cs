@@ -165,7 +165,7 @@ public class GameTimeManager : BaseSystem
         DateTime now = SecondsToDateTime(current);
         DateTime monday = now.AddDays(1 - (int)now.DayOfWeek);
         DateTime targetDay = day == DayOfWeek.Sunday ? monday.AddDays(6) : monday.AddDays((int)day - 1);
-        long timeOfDay = (long)(ParseLocal(time) - ParseLocal("0:00")).TotalSeconds;
+        long timeOfDay = (long)(ParseLocal(time) - LocalClock.Now.Date).TotalSeconds;
         DateTime target = targetDay.Date.AddSeconds(timeOfDay);
         var timeAction = new TimeAction { type = type, timeStr = time, action = action, addTime = OneWeekSecond };
 

@@ -32,6 +32,14 @@ public sealed class GameTimeManagerTests : IDisposable
         return new GameTimeManager { WaitTickTime = 0f };
     }
 
+    /// <summary>A manager polling at every update whose game clock is set to <paramref name="gameTime"/>.</summary>
+    private GameTimeManager PollingFrom(ulong gameTime)
+    {
+        GameTimeManager manager = PollingAtEveryUpdate();
+        SetClock(manager, gameTime);
+        return manager;
+    }
+
     /// <summary>Moves the engine on, sets the game clock to <paramref name="gameTime"/> and runs an update.</summary>
     private void PassAt(GameTimeManager manager, ulong gameTime)
     {
@@ -308,9 +316,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData("2024-07-02 01:00:00", 7200UL)]
     public void AddFunc_DailyTimeOfDay_FallsDueAtItsNextSecondOfTheDay(string time, ulong expectedWait)
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 23:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         var fired = new List<ulong>();
 
         // The server time has the same time of day as the game time.
@@ -333,9 +340,8 @@ public sealed class GameTimeManagerTests : IDisposable
         var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
         culture.DateTimeFormat.TimeSeparator = ".";
         CultureInfo.CurrentCulture = culture;
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         int fired = 0;
 
         manager.AddFunc(TimeActionType.CheckIn, now, () => fired++, "10.30");
@@ -348,9 +354,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [Fact]
     public void AddFunc_SameTypeTwice_LeavesOnlyTheNewAction()
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         var fired = new List<string>();
 
         manager.AddFunc(TimeActionType.CheckIn, now, () => fired.Add("daily old"), "10:00");
@@ -367,9 +372,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [Fact]
     public void AddFunc_MissingActionOrTime_ChangesNothing()
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         int fired = 0;
         manager.AddFunc(TimeActionType.CheckIn, now, () => fired++, "10:00");
 
@@ -388,9 +392,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData("")]
     public void AddFunc_TimeTheParserRejects_ThrowsAfterRemovingTheType(string time)
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         int fired = 0;
         manager.AddFunc(TimeActionType.CheckIn, now, () => fired++, "10:00");
         manager.AddFunc(TimeActionType.PartnerWeek, now, () => fired++, "10:00", DayOfWeek.Sunday);
@@ -423,8 +426,7 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData("2024-01-07 00:00:00", DayOfWeek.Sunday, "00:00", "2024-01-14 00:00:00")]
     public void AddFunc_Weekly_FallsDueOnTheWeekdayAndThenWeekly(string now, DayOfWeek day, string time, string due)
     {
-        var manager = PollingAtEveryUpdate();
-        SetClock(manager, G(now));
+        var manager = PollingFrom(G(now));
         var fired = new List<ulong>();
         ulong dueTime = G(due);
 
@@ -440,9 +442,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [Fact]
     public void AddFunc_WeeklyAtTheCurrentSecond_FiresAtTheNextPass()
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-01-03 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         int fired = 0;
 
         manager.AddFunc(TimeActionType.PartnerWeek, 0, () => fired++, "10:00", DayOfWeek.Wednesday);
@@ -451,47 +452,29 @@ public sealed class GameTimeManagerTests : IDisposable
         Assert.Equal(1, fired);
     }
 
-    [Fact]
-    public void Pass_ActionReplacesItsOwnTypeWithLaterOne_NextActionStillFiresAndNewWaits()
+    [Theory]
+    [InlineData("11:00", new ulong[] { 3599, 3600, 86399, 86400 }, new[] { "old", "other", "new", "other" })]
+    [InlineData("10:00", new ulong[] { 1, 86400 }, new[] { "old", "other", "new", "other", "new" })]
+    public void Pass_ActionReplacesItsOwnType_NextActionStillFiresAndNewOneIsExaminedAgainstSameNow(
+        string replacementTime, ulong[] laterPasses, string[] expected)
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         var fired = new List<string>();
         manager.AddFunc(TimeActionType.CheckIn, now, () =>
         {
             fired.Add("old");
-            manager.AddFunc(TimeActionType.CheckIn, now, () => fired.Add("new"), "11:00");
+            manager.AddFunc(TimeActionType.CheckIn, now, () => fired.Add("new"), replacementTime);
         }, "10:00");
         manager.AddFunc(TimeActionType.LuckyCoin, now, () => fired.Add("other"), "10:00");
 
         manager.Update(0f);
-        PassAt(manager, now + 3599);
-        PassAt(manager, now + 3600);
-        PassAt(manager, now + 86399);
-        PassAt(manager, now + 86400);
-
-        Assert.Equal(["old", "other", "new", "other"], fired);
-    }
-
-    [Fact]
-    public void Pass_ActionReplacesItsOwnTypeWithOneDueNow_NewOneFiresInTheSamePass()
-    {
-        var manager = PollingAtEveryUpdate();
-        ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
-        var fired = new List<string>();
-        manager.AddFunc(TimeActionType.CheckIn, now, () =>
+        foreach (ulong offset in laterPasses)
         {
-            fired.Add("old");
-            manager.AddFunc(TimeActionType.CheckIn, now, () => fired.Add("new"), "10:00");
-        }, "10:00");
+            PassAt(manager, now + offset);
+        }
 
-        manager.Update(0f);
-        PassAt(manager, now + 1);
-        PassAt(manager, now + 86400);
-
-        Assert.Equal(["old", "new", "new"], fired);
+        Assert.Equal(expected, fired);
     }
 
     [Fact]
@@ -561,9 +544,8 @@ public sealed class GameTimeManagerTests : IDisposable
     [Fact]
     public void Pass_ActionThrows_EndsPassWithoutAdvancingAndFiresAgainNextPass()
     {
-        var manager = PollingAtEveryUpdate();
         ulong now = G("2024-03-10 10:00:00");
-        SetClock(manager, now);
+        var manager = PollingFrom(now);
         var calls = new List<string>();
         bool fail = true;
         manager.AddFunc(TimeActionType.CheckIn, now, () =>
@@ -605,8 +587,7 @@ public sealed class GameTimeManagerTests : IDisposable
     [Fact]
     public void AddTimeIntervalConter_BeginInThePast_TicksAtTheNextPass()
     {
-        var manager = PollingAtEveryUpdate();
-        SetClock(manager, 1000);
+        var manager = PollingFrom(1000);
         int ticks = 0;
 
         manager.AddTimeIntervalConter(1, 3600).AddCallBack(() => ticks++);
