@@ -24,9 +24,5 @@ public sealed class FakeLocalClock : TimeProvider
 
     public override long GetTimestamp() => TickMilliseconds;
 
-    /// <summary>Sets now to a wall-clock time of the zone (standard reading when it is ambiguous).</summary>
-    public void SetLocalNow(DateTime local) =>
-        UtcNow = TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), Zone);
-
     public void Advance(TimeSpan span) => UtcNow += span;
 }
