@@ -1,0 +1,28 @@
+namespace VelmorBase.Tests.Timer.Support;
+
+/// <summary>A settable clock in a zone of the test's choosing, with a millisecond timestamp.</summary>
+public sealed class FakeLocalClock : TimeProvider
+{
+    public FakeLocalClock(TimeZoneInfo zone, DateTime utcNow)
+    {
+        Zone = zone;
+        UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+    }
+
+    public TimeZoneInfo Zone { get; set; }
+
+    public DateTime UtcNow { get; set; }
+
+    /// <summary>The millisecond count the timestamp gives.</summary>
+    public long TickMilliseconds { get; set; }
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    public override long TimestampFrequency => 1000;
+
+    public override DateTimeOffset GetUtcNow() => new(UtcNow, TimeSpan.Zero);
+
+    public override long GetTimestamp() => TickMilliseconds;
+
+    public void Advance(TimeSpan span) => UtcNow += span;
+}
