@@ -7,8 +7,6 @@ internal sealed class NativeCallSlot<TDelegate>(string signature, Func<string, D
 {
     private TDelegate? _body;
 
-    public string Signature => signature;
-
     /// <summary>The body; a failed look-up keeps nothing, so the next use tries again.</summary>
     /// <exception cref="MissingMethodException">No body is registered under the key.</exception>
     /// <exception cref="InvalidCastException">The registered body has another delegate type.</exception>
