@@ -1,0 +1,44 @@
+using System.Runtime.CompilerServices;
+using BenchmarkDotNet.Attributes;
+
+namespace Benchmarks;
+
+// Typed event against a multicast delegate holding the same listeners.
+[MemoryDiagnoser]
+[ShortRunJob]
+public class EventDispatchBenchmarks
+{
+    private readonly Event1<int> _event = new();
+    private readonly Sink[] _sinks = new Sink[10];
+    private Action<int>? _multicast;
+
+    [Params(1, 10)]
+    public int Listeners { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _multicast = null;
+        for (int i = 0; i < Listeners; i++)
+        {
+            _sinks[i] = new Sink();
+            _event.AddListener(_sinks[i].On);
+            _multicast += _sinks[i].On;
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void MulticastAction() => _multicast!(42);
+
+    [Benchmark]
+    public void Event1Dispatch() => _event.Dispatch(42);
+
+    private sealed class Sink
+    {
+        public long Total;
+
+        // Kept a real call: an inlined one-line body would let the JIT fold a single-listener delegate away.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void On(int value) => Total += value;
+    }
+}
