@@ -27,11 +27,29 @@ public class EventDispatchBenchmarks
         }
     }
 
-    [Benchmark(Baseline = true)]
-    public void MulticastAction() => _multicast!(42);
+    // A batch per invocation keeps the harness's own call overhead, which it subtracts, small against
+    // a single-listener dispatch of a few nanoseconds.
+    private const int Batch = 100;
 
-    [Benchmark]
-    public void Event1Dispatch() => _event.Dispatch(42);
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public void MulticastAction()
+    {
+        Action<int> multicast = _multicast!;
+        for (int i = 0; i < Batch; i++)
+        {
+            multicast(i);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void Event1Dispatch()
+    {
+        Event1<int> e = _event;
+        for (int i = 0; i < Batch; i++)
+        {
+            e.Dispatch(i);
+        }
+    }
 
     private sealed class Sink
     {
