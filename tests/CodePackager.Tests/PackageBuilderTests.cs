@@ -61,33 +61,21 @@ public sealed class PackageBuilderTests
     }
 
     [Theory]
-    [InlineData(8)]
-    [InlineData(100)]
-    [InlineData(-1)]
-    public void Build_ContainerWithOneFlippedByte_FailsTheSignatureCheck(int offset)
+    [InlineData("GameLauncher.dll", "GameLauncher.dll.bytes", 8)]
+    [InlineData("GameLauncher.dll", "GameLauncher.dll.bytes", 100)]
+    [InlineData("GameLauncher.dll", "GameLauncher.dll.bytes", -1)]
+    [InlineData("GameSDK.dll", "GameSDK.dll.sig.bytes", 17)]
+    [InlineData("GameSDK.dll", "GameSDK.dll.sig.bytes", -1)]
+    public void Build_OneFlippedByte_FailsTheSignatureCheck(string location, string fileName, int offset)
     {
         using PackageScope scope = new();
         scope.Build();
-        string file = Path.Combine(scope.PackageFolder, "GameLauncher.dll.bytes");
-        byte[] container = File.ReadAllBytes(file);
-        int at = offset < 0 ? container.Length + offset : offset;
-        container[at] ^= 0x01;
-        File.WriteAllBytes(file, container);
+        string file = Path.Combine(scope.PackageFolder, fileName);
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[offset < 0 ? bytes.Length + offset : offset] ^= 0x01;
+        File.WriteAllBytes(file, bytes);
 
-        Assert.Null(scope.VerifiedPlain("GameLauncher.dll"));
-    }
-
-    [Fact]
-    public void Build_SignatureWithOneFlippedByte_FailsTheSignatureCheck()
-    {
-        using PackageScope scope = new();
-        scope.Build();
-        string file = Path.Combine(scope.PackageFolder, "GameSDK.dll.sig.bytes");
-        byte[] signature = File.ReadAllBytes(file);
-        signature[17] ^= 0x80;
-        File.WriteAllBytes(file, signature);
-
-        Assert.Null(scope.VerifiedPlain("GameSDK.dll"));
+        Assert.Null(scope.VerifiedPlain(location));
     }
 
     [Fact]
