@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace VelmorBase;
 
 /// <summary>LZF compression of byte arrays: raw literal runs and back references, no header and no stored length.</summary>
@@ -73,8 +77,7 @@ public static class CLZF2
         // One pass over the tokens gives the exact output length and rejects streams that no output
         // size could hold, so the data is decoded once instead of retried with growing arrays.
         byte[] output = new byte[DecompressedLength(inputBytes)];
-        int written = lzf_decompress(inputBytes, ref output);
-        System.Diagnostics.Debug.Assert(written == output.Length, "the scan and the decoder disagree on the length");
+        DecodeScanned(inputBytes, output);
         return output;
     }
 
@@ -86,49 +89,52 @@ public static class CLZF2
     /// <exception cref="NullReferenceException"><paramref name="input"/> or <paramref name="output"/> is null.</exception>
     public static int lzf_compress(byte[] input, ref byte[] output)
     {
-        long[] table = HashTable;
         byte[] outBuf = output;
         int n = input.Length;
-        long outLength = outBuf.Length;
-        Array.Clear(table);
+        int outLength = outBuf.Length;
+        Array.Clear(HashTable);
 
         uint v = (uint)((input[0] << 8) | input[1]);
         int i = 0;
-        long o = 0;
+        int o = 0;
         int lit = 0;
 
+        // Unchecked reads in the per-byte path: i + 2 < n here, slots are masked to the table size,
+        // and a candidate is a position of this call below i, so cand + 2 <= i + 1 < n.
+        ref byte src = ref MemoryMarshal.GetArrayDataReference(input);
+        ref long table = ref MemoryMarshal.GetArrayDataReference(HashTable);
         while (true)
         {
             if (i < n - 2)
             {
-                v = (v << 8) | input[i + 2];
-                long slot = Hash(v);
-                long cand = table[slot];
-                table[slot] = i;
+                v = (v << 8) | Unsafe.Add(ref src, i + 2);
+                ref long entry = ref Unsafe.Add(ref table, Hash(v));
+                long cand = entry;
+                entry = i;
                 long off = i - cand - 1;
                 if (off < MAX_OFF
                     && i + 4 < n
                     && cand > 0
-                    && input[cand] == input[i]
-                    && input[cand + 1] == input[i + 1]
-                    && input[cand + 2] == input[i + 2])
+                    && Unsafe.Add(ref src, (int)cand) == Unsafe.Add(ref src, i)
+                    && Unsafe.Add(ref src, (int)cand + 1) == Unsafe.Add(ref src, i + 1)
+                    && Unsafe.Add(ref src, (int)cand + 2) == Unsafe.Add(ref src, i + 2))
                 {
+                    int c = (int)cand;
+                    Debug.Assert(c < i, "a candidate lies before the current position");
                     int maxlen = Math.Min(n - i - 2, (int)MAX_REF);
-                    if (o + lit + 4 >= outLength)
+
+                    // Widened so that an output array near the largest size cannot overflow the test.
+                    if ((long)o + lit + 4 >= outLength)
                     {
                         return 0;
                     }
 
-                    int m = 3;
-                    while (m < maxlen && input[cand + m] == input[i + m])
-                    {
-                        m++;
-                    }
+                    int m = 3 + input.AsSpan(c + 3, maxlen - 3).CommonPrefixLength(input.AsSpan(i + 3, maxlen - 3));
 
                     if (lit > 0)
                     {
                         outBuf[o++] = (byte)(lit - 1);
-                        Buffer.BlockCopy(input, i - lit, outBuf, (int)o, lit);
+                        input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
                         o += lit;
                         lit = 0;
                     }
@@ -150,9 +156,9 @@ public static class CLZF2
                     // inside the match can be found again.
                     int p = i + m - 2;
                     v = (uint)((input[p] << 16) | (input[p + 1] << 8) | input[p + 2]);
-                    table[Hash(v)] = p;
+                    HashTable[Hash(v)] = p;
                     v = (v << 8) | input[p + 3];
-                    table[Hash(v)] = p + 1;
+                    HashTable[Hash(v)] = p + 1;
                     i += m;
                     continue;
                 }
@@ -167,13 +173,13 @@ public static class CLZF2
             i++;
             if (lit == MAX_LIT)
             {
-                if (o + MAX_LIT + 1 >= outLength)
+                if ((long)o + MAX_LIT + 1 >= outLength)
                 {
                     return 0;
                 }
 
                 outBuf[o++] = (byte)(MAX_LIT - 1);
-                Buffer.BlockCopy(input, i - lit, outBuf, (int)o, lit);
+                input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
                 o += lit;
                 lit = 0;
             }
@@ -181,17 +187,17 @@ public static class CLZF2
 
         if (lit > 0)
         {
-            if (o + lit + 1 >= outLength)
+            if ((long)o + lit + 1 >= outLength)
             {
                 return 0;
             }
 
             outBuf[o++] = (byte)(lit - 1);
-            Buffer.BlockCopy(input, i - lit, outBuf, (int)o, lit);
+            input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
             o += lit;
         }
 
-        return (int)o;
+        return o;
     }
 
     /// <summary>Decompresses an LZF stream into a caller-supplied array.</summary>
@@ -224,7 +230,7 @@ public static class CLZF2
                     throw new IndexOutOfRangeException("A literal run runs past the end of the input.");
                 }
 
-                Buffer.BlockCopy(input, i, outBuf, o, count);
+                input.AsSpan(i, count).CopyTo(outBuf.AsSpan(o));
                 i += count;
                 o += count;
             }
@@ -244,20 +250,8 @@ public static class CLZF2
                     return 0;
                 }
 
-                if (o - src >= len)
-                {
-                    Buffer.BlockCopy(outBuf, src, outBuf, o, len);
-                    o += len;
-                }
-                else
-                {
-                    // Overlapping copy: each byte may be one this reference has just written.
-                    int end = o + len;
-                    while (o < end)
-                    {
-                        outBuf[o++] = outBuf[src++];
-                    }
-                }
+                CopyReference(outBuf, src, o, len);
+                o += len;
             }
         }
         while (i < n);
@@ -265,12 +259,103 @@ public static class CLZF2
         return o;
     }
 
-    private static long Hash(uint v)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(uint v)
     {
         // The shift count depends on the value itself; this is part of the stream format the
         // encoder has always produced, so it stays.
         int shift = (int)((3 * 8 - HLOG - (v * 5)) & 31);
-        return ((v ^ (v << 5)) >> shift) & (HSIZE - 1);
+        return (int)(((v ^ (v << 5)) >> shift) & (HSIZE - 1));
+    }
+
+    private static void CopyReference(byte[] buffer, int src, int o, int len)
+    {
+        int distance = o - src;
+        if (distance == 1)
+        {
+            buffer.AsSpan(o, len).Fill(buffer[src]);
+        }
+        else if (distance >= len)
+        {
+            buffer.AsSpan(src, len).CopyTo(buffer.AsSpan(o, len));
+        }
+        else
+        {
+            // The source overlaps the bytes being written, so the last `distance` bytes repeat:
+            // copy them in whole periods, each of which no longer overlaps its own source.
+            int end = o + len;
+            while (o < end)
+            {
+                int chunk = Math.Min(distance, end - o);
+                buffer.AsSpan(src, chunk).CopyTo(buffer.AsSpan(o, chunk));
+                o += chunk;
+                src += chunk;
+            }
+        }
+    }
+
+    // Decodes a stream that DecompressedLength has accepted into an array of exactly its length. The
+    // scan proved every token complete and every reference inside the output, so only the wide copies
+    // need tests: they may write up to 31 bytes past a token, which later tokens overwrite.
+    private static void DecodeScanned(byte[] input, byte[] output)
+    {
+        const int Wide = 32;
+        const int Word = sizeof(ulong);
+        ref byte src = ref MemoryMarshal.GetArrayDataReference(input);
+        ref byte dst = ref MemoryMarshal.GetArrayDataReference(output);
+        int n = input.Length;
+        int outLength = output.Length;
+        int i = 0;
+        int o = 0;
+        while (i < n)
+        {
+            int c = Unsafe.Add(ref src, i++);
+            if (c < 32)
+            {
+                int count = c + 1;
+                Debug.Assert(i + count <= n && o + count <= outLength, "the scan accepted a literal run that does not fit");
+                if (o + Wide <= outLength && i + Wide <= n)
+                {
+                    Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, o), ref Unsafe.Add(ref src, i), Wide);
+                }
+                else
+                {
+                    input.AsSpan(i, count).CopyTo(output.AsSpan(o));
+                }
+
+                i += count;
+                o += count;
+                continue;
+            }
+
+            int len = c >> 5;
+            if (len == 7)
+            {
+                len += Unsafe.Add(ref src, i++);
+            }
+
+            int from = o - ((c & 31) << 8) - Unsafe.Add(ref src, i++) - 1;
+            len += 2;
+            int distance = o - from;
+            Debug.Assert(from >= 0 && o + len <= outLength, "the scan accepted a reference outside the output");
+            if (distance >= Word && o + len + Word <= outLength)
+            {
+                // Each word's source lies at least one word back, so it is complete before it is read,
+                // which keeps the byte-by-byte repetition of overlapping references.
+                for (int k = 0; k < len; k += Word)
+                {
+                    Unsafe.WriteUnaligned(ref Unsafe.Add(ref dst, o + k), Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref dst, from + k)));
+                }
+            }
+            else
+            {
+                CopyReference(output, from, o, len);
+            }
+
+            o += len;
+        }
+
+        Debug.Assert(o == outLength, "the scan and the decoder disagree on the length");
     }
 
     private static int DecompressedLength(byte[] input)
