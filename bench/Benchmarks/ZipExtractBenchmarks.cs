@@ -41,6 +41,9 @@ public class ZipExtractBenchmarks
             using Stream output = entry.Open();
             output.Write(data);
         }
+
+        zip.Dispose();
+        Console.WriteLine($"// archive: {new FileInfo(_archive).Length} bytes, {FileCount * FileSize} bytes of content");
     }
 
     [GlobalCleanup]
