@@ -1,0 +1,347 @@
+using ICSharpCode.SharpZipLib.Zip;
+using Quarn;
+
+namespace VelmorBase;
+
+/// <summary>Extracts files from ZIP archives (not gzip streams), reading each archive front to back with an optional password.</summary>
+/// <remarks>
+/// Entry names come from the archive: an entry that is a symbolic link, whose name is rooted or names a
+/// drive, or whose final target lies outside the extraction's target folder is skipped, with no folder
+/// created and no file written for it. Main thread only.
+/// </remarks>
+public static class GZipUtils
+{
+    private const int CopyBufferSize = 1024;
+    private const string AssetsSegment = "assets";
+    private const string SkippedAssetsSegment = "bin";
+    private const string StreamingAssetsFolder = "StreamingAssets";
+
+    // Unix file-type bits of the mode that archivers keep in the high half of the external attributes.
+    private const int UnixFileTypeMask = 0xF000;
+    private const int UnixSymbolicLink = 0xA000;
+
+    private static readonly char[] _segmentSeparators = ['/', '\\'];
+
+    /// <summary>Extracts the first entry whose file name is <paramref name="file"/> into its folder below <paramref name="unzipPath"/>.</summary>
+    /// <param name="originPath">The archive file.</param>
+    /// <param name="file">The file name to look for, compared exactly.</param>
+    /// <param name="unzipPath">The folder the entry's folder part is placed below.</param>
+    /// <param name="password">The archive's password; null or empty for none.</param>
+    /// <exception cref="IOException">The archive cannot be opened or a target cannot be written.</exception>
+    /// <exception cref="ZipException">The archive is damaged or the password is wrong.</exception>
+    public static void UnZipFile(string originPath, string file, string unzipPath, string? password)
+    {
+        using ZipInputStream reader = OpenReader(File.OpenRead(originPath), password, out HashSet<string> links);
+        var root = new TargetRoot(unzipPath);
+        for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
+        {
+            SplitEntry(entry.Name, out string folderPart, out string fileName);
+            if (fileName != file)
+            {
+                continue;
+            }
+
+            string folder = Path.Combine(unzipPath, folderPart);
+            string target = fileName.Length == 0 ? folder : Path.Combine(folder, fileName);
+            if (!IsSafe(entry, links, entry.Name, root, target, fileName.Length == 0))
+            {
+                continue;
+            }
+
+            if (folderPart.Length != 0)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (fileName.Length != 0)
+            {
+                ExtractTo(target, reader);
+            }
+
+            return;
+        }
+    }
+
+    /// <summary>Extracts every entry of an archive below <paramref name="unzipPath"/>, in archive order.</summary>
+    /// <param name="originPath">The archive file.</param>
+    /// <param name="unzipPath">The folder to extract into.</param>
+    /// <param name="password">The archive's password; null or empty for none.</param>
+    /// <exception cref="IOException">The archive cannot be opened or a target cannot be written.</exception>
+    /// <exception cref="ZipException">The archive is damaged or the password is wrong.</exception>
+    public static void UnZipFileAll(string originPath, string unzipPath, string? password)
+    {
+        using ZipInputStream reader = OpenReader(File.OpenRead(originPath), password, out HashSet<string> links);
+        var root = new TargetRoot(Slashed(unzipPath));
+        for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
+        {
+            SplitEntry(entry.Name, out string folderPart, out string fileName);
+            string folder = folderPart.Length == 0 ? unzipPath : Slashed(Path.Combine(unzipPath, folderPart));
+            string target = fileName.Length == 0 ? folder : Slashed(Path.Combine(folder, fileName));
+            if (!IsSafe(entry, links, entry.Name, root, target, fileName.Length == 0))
+            {
+                continue;
+            }
+
+            if (folderPart.Length != 0)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (fileName.Length != 0)
+            {
+                ExtractSlashedTo(target, fileName, reader);
+            }
+        }
+    }
+
+    /// <summary>Extracts the streaming assets of an installed Android package into the "StreamingAssets" folder below <paramref name="unzipPath"/>.</summary>
+    /// <remarks>
+    /// An entry is a streaming asset when the first segment of its folder part is "assets" and the second
+    /// is not "bin"; it lands below the base folder with that first segment dropped. An archive that cannot
+    /// be opened is written to the engine log first.
+    /// </remarks>
+    /// <param name="originPath">The package file.</param>
+    /// <param name="unzipPath">The folder that receives "StreamingAssets".</param>
+    /// <param name="password">The archive's password; null or empty for none.</param>
+    /// <exception cref="ArgumentNullException">The package cannot be opened, so the reader has no input.</exception>
+    /// <exception cref="IOException">A target cannot be written.</exception>
+    /// <exception cref="ZipException">The archive is damaged or the password is wrong.</exception>
+    public static void UnZipAndroidStreamingAssets(string originPath, string unzipPath, string? password)
+    {
+        string baseFolder = Path.Combine(unzipPath, StreamingAssetsFolder);
+        Stream? archive = null;
+        try
+        {
+            archive = File.OpenRead(originPath);
+        }
+        catch (Exception e)
+        {
+            // Logged here because the caller only sees the reader's complaint about the missing input.
+            EngineLog.LogException(e);
+        }
+
+        using ZipInputStream reader = OpenReader(archive, password, out HashSet<string> links);
+        var root = new TargetRoot(Slashed(baseFolder));
+        for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
+        {
+            SplitEntry(entry.Name, out string folderPart, out string fileName);
+            if (!TryStreamingAssetFolder(folderPart, out string relativeFolder))
+            {
+                continue;
+            }
+
+            string folder = Slashed(Path.Combine(baseFolder, relativeFolder));
+            string target = fileName.Length == 0 ? folder : Slashed(Path.Combine(folder, fileName));
+            string relativeName = relativeFolder.Length == 0 ? fileName : relativeFolder + "/" + fileName;
+            if (!IsSafe(entry, links, relativeName, root, target, fileName.Length == 0))
+            {
+                continue;
+            }
+
+            Directory.CreateDirectory(folder);
+            if (fileName.Length != 0)
+            {
+                ExtractSlashedTo(target, fileName, reader);
+            }
+        }
+    }
+
+    /// <summary>Copies the rest of the current entry into a file stream and closes that stream; does nothing when either is absent.</summary>
+    /// <param name="fileStream">The output file.</param>
+    /// <param name="stream">The reader positioned on an entry.</param>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="ZipException">The entry is damaged or the password is wrong.</exception>
+    public static void WriteFile(FileStream? fileStream, ZipInputStream? stream)
+    {
+        if (fileStream == null || stream == null)
+        {
+            return;
+        }
+
+        byte[] buffer = new byte[CopyBufferSize];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            fileStream.Write(buffer, 0, read);
+        }
+
+        fileStream.Close();
+    }
+
+    /// <summary>Fills a record with a file name and the first <paramref name="length"/> bytes of the current entry.</summary>
+    /// <param name="info">The record to fill; nothing happens when it is null.</param>
+    /// <param name="fileName">The name to store.</param>
+    /// <param name="stream">The reader positioned on an entry; when null the buffer stays zero-filled.</param>
+    /// <param name="length">The buffer length; bytes past the end of a shorter entry stay zero.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="length"/> is negative.</exception>
+    /// <exception cref="ZipException">The entry is damaged or the password is wrong.</exception>
+    public static void GetFile(ref FileStreamInfo? info, string fileName, ZipInputStream? stream, int length)
+    {
+        if (info == null)
+        {
+            return;
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        info.Name = fileName;
+        info.Length = length;
+        byte[] buffer = new byte[length];
+        info.Buffer = buffer;
+        if (stream == null)
+        {
+            return;
+        }
+
+        // Each read goes on where the last ended: the reader may deliver an entry in several pieces.
+        int filled = 0;
+        int read;
+        while (filled < length && (read = stream.Read(buffer, filled, length - filled)) > 0)
+        {
+            filled += read;
+        }
+    }
+
+    private static ZipInputStream OpenReader(Stream? archive, string? password, out HashSet<string> links)
+    {
+        ArgumentNullException.ThrowIfNull(archive);
+        ZipInputStream? reader = null;
+        try
+        {
+            links = SymbolicLinkNames(archive);
+            archive.Position = 0;
+            reader = new ZipInputStream(archive) { Password = password };
+            return reader;
+        }
+        catch
+        {
+            if (reader != null)
+            {
+                reader.Dispose();
+            }
+            else
+            {
+                archive.Dispose();
+            }
+
+            throw;
+        }
+    }
+
+    // Local headers carry no file mode, so a front-to-back reader cannot tell links from files;
+    // the central directory can.
+    private static HashSet<string> SymbolicLinkNames(Stream archive)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        using var directory = new ZipFile(archive, leaveOpen: true);
+        foreach (ZipEntry entry in directory)
+        {
+            if (IsSymbolicLink(entry))
+            {
+                names.Add(entry.Name);
+            }
+        }
+
+        return names;
+    }
+
+    private static bool IsSymbolicLink(ZipEntry entry)
+    {
+        bool unixHost = entry.HostSystem is (int)HostSystemID.Unix or (int)HostSystemID.OSX;
+        return unixHost && ((entry.ExternalFileAttributes >> 16) & UnixFileTypeMask) == UnixSymbolicLink;
+    }
+
+    private static void SplitEntry(string name, out string folderPart, out string fileName)
+    {
+        int slash = name.LastIndexOf('/');
+        folderPart = slash < 0 ? string.Empty : name[..slash];
+        fileName = name[(slash + 1)..];
+    }
+
+    private static bool TryStreamingAssetFolder(string folderPart, out string relativeFolder)
+    {
+        relativeFolder = string.Empty;
+        int end = folderPart.IndexOfAny(_segmentSeparators);
+        string first = end < 0 ? folderPart : folderPart[..end];
+        if (first != AssetsSegment)
+        {
+            return false;
+        }
+
+        if (end < 0)
+        {
+            return true;
+        }
+
+        relativeFolder = folderPart[(end + 1)..];
+        int secondEnd = relativeFolder.IndexOfAny(_segmentSeparators);
+        string second = secondEnd < 0 ? relativeFolder : relativeFolder[..secondEnd];
+        return second != SkippedAssetsSegment;
+    }
+
+    private static bool IsSafe(ZipEntry entry, HashSet<string> links, string relativeName, TargetRoot root, string target, bool isFolder)
+    {
+        return !links.Contains(entry.Name) && !IsRootedOrDrive(relativeName) && root.Holds(target, isFolder);
+    }
+
+    private static bool IsRootedOrDrive(string name)
+    {
+        if (name.Length == 0)
+        {
+            return false;
+        }
+
+        bool drive = name.Length >= 2 && name[1] == ':' && char.IsAsciiLetter(name[0]);
+        return name[0] is '/' or '\\' || drive || Path.IsPathRooted(name);
+    }
+
+    private static string Slashed(string path) => path.Replace('\\', '/');
+
+    private static void ExtractSlashedTo(string target, string fileName, ZipInputStream reader)
+    {
+        // A backslash in the file name turns into a folder of the target; it has to exist.
+        if (fileName.Contains('\\', StringComparison.Ordinal))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        }
+
+        ExtractTo(target, reader);
+    }
+
+    private static void ExtractTo(string target, ZipInputStream reader)
+    {
+        using FileStream output = File.Create(target);
+        WriteFile(output, reader);
+    }
+
+    // The folder an extraction may write into, resolved once; targets are resolved only to check them.
+    private readonly struct TargetRoot
+    {
+        private static readonly StringComparison _comparison =
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+        private readonly string _full;
+        private readonly string _prefix;
+
+        public TargetRoot(string root)
+        {
+            _full = Resolve(root);
+            _prefix = Path.EndsInDirectorySeparator(_full) ? _full : _full + Path.DirectorySeparatorChar;
+        }
+
+        public bool Holds(string target, bool isFolder)
+        {
+            string full = Resolve(target);
+            if (string.Equals(full, _full, _comparison))
+            {
+                return isFolder;
+            }
+
+            return full.StartsWith(_prefix, _comparison);
+        }
+
+        // Backslashes count as separators here on every platform, so a name that would climb out
+        // where they are separators is refused everywhere.
+        private static string Resolve(string path) =>
+            Path.TrimEndingDirectorySeparator(Path.GetFullPath(path.Length == 0 ? "." : Slashed(path)));
+    }
+}

@@ -1,0 +1,70 @@
+using System.IO.Compression;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using VelmorBase;
+
+namespace Benchmarks;
+
+/// <summary>Whole-archive extraction against the framework's extractor on one archive of many files.</summary>
+[ShortRunJob]
+public class ZipExtractBenchmarks
+{
+    private const int FileCount = 1600;
+    private const int FileSize = 32 * 1024;
+
+    private string _root = string.Empty;
+    private string _archive = string.Empty;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "velmor-zip-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_root);
+        _archive = Path.Combine(_root, "many.zip");
+
+        // Half of the files are text that deflates well, half random bytes that do not: 50 MiB in all.
+        var random = new Random(3);
+        byte[] data = new byte[FileSize];
+        using ZipArchive zip = ZipFile.Open(_archive, ZipArchiveMode.Create);
+        for (int i = 0; i < FileCount; i++)
+        {
+            if (i % 2 == 0)
+            {
+                FillText(random, data);
+            }
+            else
+            {
+                random.NextBytes(data);
+            }
+
+            ZipArchiveEntry entry = zip.CreateEntry($"dir{i % 40:D2}/sub{i % 7}/file{i:D4}.bin", CompressionLevel.Optimal);
+            using Stream output = entry.Open();
+            output.Write(data);
+        }
+
+        zip.Dispose();
+        Console.WriteLine($"// archive: {new FileInfo(_archive).Length} bytes, {FileCount * FileSize} bytes of content");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public void ZipFile_ExtractToDirectory() =>
+        ZipFile.ExtractToDirectory(_archive, Path.Combine(_root, "framework"), overwriteFiles: true);
+
+    [Benchmark]
+    public void GZipUtils_UnZipFileAll() => GZipUtils.UnZipFileAll(_archive, Path.Combine(_root, "velmor"), null);
+
+    private static void FillText(Random random, byte[] data)
+    {
+        string[] words = ["asset", "bundle", "version", "launcher", "manifest", "time", "event", "vector"];
+        var text = new StringBuilder(data.Length + 16);
+        while (text.Length < data.Length)
+        {
+            text.Append(words[random.Next(words.Length)]).Append(' ');
+        }
+
+        Encoding.ASCII.GetBytes(text.ToString(0, data.Length), data);
+    }
+}

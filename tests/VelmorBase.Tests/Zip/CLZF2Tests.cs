@@ -1,0 +1,257 @@
+using System.Text;
+using VelmorBase.Tests.Support;
+
+namespace VelmorBase.Tests.Zip;
+
+public sealed class CLZF2Tests
+{
+    public static TheoryData<string, string> Examples() => new()
+    {
+        { "616263", "02616263" },
+        { "6162", "016162" },
+        { "61616161616161616161", "0161618000016161" },
+        { "616263616263616263616263616263", "03616263 61E00002 016263" },
+        { "7A", "007A" },
+        { "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Examples))]
+    public void Compress_Example_GivesExactBytes(string input, string expected)
+    {
+        Assert.Equal(Hex(expected), CLZF2.Compress(Hex(input)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Examples))]
+    public void Decompress_Example_GivesInput(string expected, string stream)
+    {
+        Assert.Equal(Hex(expected), CLZF2.Decompress(Hex(stream)));
+    }
+
+    [Fact]
+    public void Constants_HaveTheirFormatValues()
+    {
+        Assert.Equal([14u, 16384u, 32u, 8192u, 264u], new[] { CLZF2.HLOG, CLZF2.HSIZE, CLZF2.MAX_LIT, CLZF2.MAX_OFF, CLZF2.MAX_REF });
+        Assert.Equal(16384, CLZF2.HashTable.Length);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("61")]
+    public void LzfCompress_FewerThanTwoBytes_ThrowsIndexError(string input)
+    {
+        byte[] output = new byte[16];
+
+        Assert.Throws<IndexOutOfRangeException>(() => CLZF2.lzf_compress(Hex(input), ref output));
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(5, 4)]
+    [InlineData(3, 0)]
+    public void LzfCompress_OutputSize_RefusesExactFit(int size, int expected)
+    {
+        byte[] output = new byte[size];
+        byte[] before = output;
+
+        int written = CLZF2.lzf_compress(Hex("616263"), ref output);
+
+        Assert.Equal(expected, written);
+        Assert.Same(before, output);
+    }
+
+    [Fact]
+    public void LzfCompress_LiteralRunFlushWithoutRoom_GivesZero()
+    {
+        byte[] input = Enumerable.Range(0, 40).Select(i => (byte)i).ToArray();
+        byte[] output = new byte[33];
+
+        Assert.Equal(0, CLZF2.lzf_compress(input, ref output));
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(2, 0)]
+    [InlineData(10, 3)]
+    public void LzfDecompress_OutputSize_GivesCountOrZero(int size, int expected)
+    {
+        byte[] output = new byte[size];
+
+        Assert.Equal(expected, CLZF2.lzf_decompress(Hex("02616263"), ref output));
+    }
+
+    [Fact]
+    public void LzfDecompress_ReferenceBeforeStart_GivesZero()
+    {
+        byte[] output = new byte[64];
+
+        Assert.Equal(0, CLZF2.lzf_decompress(Hex("00612001"), ref output));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("0261")]
+    [InlineData("006120")]
+    [InlineData("0061E0")]
+    [InlineData("0061E000")]
+    public void LzfDecompress_TruncatedStream_ThrowsIndexError(string stream)
+    {
+        byte[] output = new byte[64];
+
+        Assert.Throws<IndexOutOfRangeException>(() => CLZF2.lzf_decompress(Hex(stream), ref output));
+    }
+
+    [Theory]
+    [InlineData("2000")]
+    [InlineData("00612001")]
+    [InlineData("0061FF00")]
+    public void Decompress_ReferenceBeforeStart_ThrowsInvalidData(string stream)
+    {
+        Assert.Throws<InvalidDataException>(() => CLZF2.Decompress(Hex(stream)));
+    }
+
+    [Theory]
+    [InlineData("0261")]
+    [InlineData("1F616263")]
+    [InlineData("006120")]
+    [InlineData("0061E0")]
+    [InlineData("0061E000")]
+    public void Decompress_TokenRunsPastEnd_ThrowsInvalidData(string stream)
+    {
+        Assert.Throws<InvalidDataException>(() => CLZF2.Decompress(Hex(stream)));
+    }
+
+    [Fact]
+    public void Decompress_HighRatioStream_GivesExactLength()
+    {
+        // Far more than twice the stream's size: the old doubling needed many retries here.
+        byte[] zeros = new byte[1 << 20];
+
+        byte[] stream = CLZF2.Compress(zeros);
+        byte[] back = CLZF2.Decompress(stream);
+
+        Assert.True(stream.Length * 50 < zeros.Length);
+        Assert.Equal(zeros, back);
+    }
+
+    [Fact]
+    public void Decompress_OverlappingReference_RepeatsBytes()
+    {
+        // One literal "ab", then 9 bytes from one back (offset 1): ababababab + a.
+        Assert.Equal("abababababa", Encoding.ASCII.GetString(CLZF2.Decompress(Hex("016162E00001"))));
+    }
+
+    [Fact]
+    public void Compress_ArgumentNull_Throws()
+    {
+        Assert.Throws<ArgumentNullException>(() => CLZF2.Compress(null!));
+        Assert.Throws<ArgumentNullException>(() => CLZF2.Decompress(null!));
+    }
+
+    [Fact]
+    public void Compress_NeverReferencesPositionZero()
+    {
+        // The first "abc" sits at position 0, which the table cannot name, so it is not reused.
+        byte[] stream = CLZF2.Compress(Encoding.ASCII.GetBytes("abcXabc"));
+
+        Assert.Equal(Hex("06616263586162 63"), stream);
+    }
+
+    public static TheoryData<int> Sizes() => new() { 2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003 };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void RoundTrip_DataOfManySizes_GivesInput(int size)
+    {
+        foreach (byte[] data in Samples(size))
+        {
+            byte[] stream = CLZF2.Compress(data);
+
+            Assert.Equal(data, CLZF2.Decompress(stream));
+            Assert.True(stream.Length <= data.Length + (data.Length / 32) + 2);
+        }
+    }
+
+    [Fact]
+    public void Compress_SameInputTwice_GivesSameBytes()
+    {
+        byte[] data = Samples(5000).Last();
+
+        byte[] first = CLZF2.Compress(data);
+        CLZF2.Compress(Samples(777).First());
+
+        Assert.Equal(first, CLZF2.Compress(data));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void Decompress_StreamOfCLibrary_GivesInput(int size)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+        foreach (byte[] data in Samples(size))
+        {
+            byte[]? stream = LibLzf.Compress(data, (data.Length * 2) + 16);
+
+            Assert.NotNull(stream);
+            Assert.Equal(data, CLZF2.Decompress(stream));
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void Compress_Stream_DecompressesInCLibrary(int size)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+        foreach (byte[] data in Samples(size))
+        {
+            byte[] stream = CLZF2.Compress(data);
+
+            Assert.Equal(data, LibLzf.Decompress(stream, data.Length));
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Examples))]
+    public void Compress_Example_DecompressesInCLibrary(string input, string stream)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+
+        Assert.Equal(Hex(input), LibLzf.Decompress(Hex(stream), Hex(input).Length));
+    }
+
+    private static IEnumerable<byte[]> Samples(int size)
+    {
+        var random = new Random(size);
+        byte[] noise = new byte[size];
+        random.NextBytes(noise);
+        yield return noise;
+
+        byte[] fewSymbols = new byte[size];
+        for (int i = 0; i < size; i++)
+        {
+            fewSymbols[i] = (byte)('a' + random.Next(3));
+        }
+
+        yield return fewSymbols;
+
+        string[] words = ["game", "time", "launcher", "asset", " ", "\n", "velmor", "package", "0123"];
+        var text = new StringBuilder();
+        while (text.Length < size)
+        {
+            text.Append(words[random.Next(words.Length)]);
+        }
+
+        yield return Encoding.ASCII.GetBytes(text.ToString(0, size));
+
+        byte[] runs = new byte[size];
+        for (int i = 0; i < size; i++)
+        {
+            runs[i] = (byte)(i / 300 % 4);
+        }
+
+        yield return runs;
+    }
+
+    private static byte[] Hex(string text) => Convert.FromHexString(text.Replace(" ", string.Empty, StringComparison.Ordinal));
+}

@@ -1,0 +1,474 @@
+using System.Text;
+using ICSharpCode.SharpZipLib.Zip;
+using Quarn;
+using VelmorBase.Tests.Support;
+
+namespace VelmorBase.Tests.Zip;
+
+public sealed class GZipUtilsTests : IDisposable
+{
+    private readonly ZipTempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private string Out => _temp.Combine("out");
+
+    private string Archive(TestArchive archive) => archive.Save(_temp.Combine("test.zip"));
+
+    private static void AssertClosed(string path)
+    {
+        // Opening without sharing fails while any handle of the archive is still open.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [Fact]
+    public void UnZipFile_SameNameInTwoFolders_ExtractsOnlyTheFirst()
+    {
+        string zip = Archive(new TestArchive().File("a/c.txt", "first").File("b/c.txt", "second"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.Equal("first", File.ReadAllText(Path.Combine(Out, "a", "c.txt")));
+        Assert.False(Directory.Exists(Path.Combine(Out, "b")));
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFile_PathWithoutFinalSlash_JoinsWithSeparator()
+    {
+        string zip = Archive(new TestArchive().File("a/c.txt", "x"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.True(File.Exists(Path.Combine(Out, "a", "c.txt")));
+        Assert.False(Directory.Exists(Out + "a"));
+    }
+
+    [Fact]
+    public void UnZipFile_TopLevelEntry_WritesIntoTarget()
+    {
+        string zip = Archive(new TestArchive().File("c.txt", "top"));
+        Directory.CreateDirectory(Out);
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, "");
+
+        Assert.Equal(["out/c.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipFile_NoEntryHasTheName_CreatesNothingAndClosesArchive()
+    {
+        string zip = Archive(new TestArchive().File("a/c.txt", "x").Folder("d/"));
+
+        GZipUtils.UnZipFile(zip, "missing.txt", Out, null);
+
+        Assert.False(Directory.Exists(Out));
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFile_FirstMatchClimbsOut_IsSkippedForTheNextMatch()
+    {
+        string zip = Archive(new TestArchive().File("../c.txt", "evil").File("a/c.txt", "good"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.Equal(["out/a/c.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipFile_CaseDiffers_DoesNotMatch()
+    {
+        string zip = Archive(new TestArchive().File("a/C.txt", "x"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.False(Directory.Exists(Out));
+    }
+
+    [Fact]
+    public void UnZipFileAll_NestedTopLevelAndFolderEntries_WritesEachInPlace()
+    {
+        string zip = Archive(new TestArchive()
+            .File("x/y/z.bin", [1, 2, 3])
+            .File("top.txt", "top")
+            .Folder("empty/")
+            .Folder("deep/er/"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Path.Combine(Out, "x", "y", "z.bin")));
+        Assert.Equal("top", File.ReadAllText(Path.Combine(Out, "top.txt")));
+        Assert.True(Directory.Exists(Path.Combine(Out, "empty")));
+        Assert.True(Directory.Exists(Path.Combine(Out, "deep", "er")));
+        Assert.Equal(["out/top.txt", "out/x/y/z.bin", "test.zip"], _temp.Files());
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFileAll_BackslashInName_BecomesFolderSeparator()
+    {
+        string zip = Archive(new TestArchive().File("sub\\inner\\f.txt", "b").File("a/b\\c.txt", "c"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal(["out/a/b/c.txt", "out/sub/inner/f.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipFileAll_TopLevelEntryWithoutTargetFolder_ThrowsAndClosesArchive()
+    {
+        string zip = Archive(new TestArchive().File("top.txt", "t"));
+
+        Assert.Throws<DirectoryNotFoundException>(() => GZipUtils.UnZipFileAll(zip, Out, null));
+
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFile_BackslashInName_StaysPartOfTheFileName()
+    {
+        string zip = Archive(new TestArchive().File("a/b\\c.txt", "c"));
+
+        GZipUtils.UnZipFile(zip, "b\\c.txt", Out, null);
+
+        Assert.True(File.Exists(Path.Combine(Out, "a", "b\\c.txt")));
+    }
+
+    [Fact]
+    public void UnZipFileAll_ExistingFile_IsTruncated()
+    {
+        string zip = Archive(new TestArchive().File("f.txt", "new"));
+        Directory.CreateDirectory(Out);
+        File.WriteAllText(Path.Combine(Out, "f.txt"), "a much longer old content");
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal("new", File.ReadAllText(Path.Combine(Out, "f.txt")));
+    }
+
+    [Fact]
+    public void UnZipFileAll_StoredAndLargeEntries_AreCopiedWhole()
+    {
+        byte[] big = new byte[300_000];
+        new Random(7).NextBytes(big);
+        byte[] text = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("stored entry ", 500)));
+        string zip = Archive(new TestArchive().File("big.bin", big).File("s.txt", text, stored: true));
+        Directory.CreateDirectory(Out);
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(Out, "big.bin")));
+        Assert.Equal(text, File.ReadAllBytes(Path.Combine(Out, "s.txt")));
+    }
+
+    [Fact]
+    public void UnZipFileAll_WithPassword_Decrypts()
+    {
+        string zip = Archive(new TestArchive { Password = "pa55" }.File("d/secret.txt", "hidden").File("d/s.bin", [9, 8], stored: true));
+
+        GZipUtils.UnZipFileAll(zip, Out, "pa55");
+
+        Assert.Equal("hidden", File.ReadAllText(Path.Combine(Out, "d", "secret.txt")));
+        Assert.Equal(new byte[] { 9, 8 }, File.ReadAllBytes(Path.Combine(Out, "d", "s.bin")));
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_AesEntry_ThrowsUnsupportedAndClosesArchive(int aesKeySize)
+    {
+        // The front-to-back reader knows only the classic cipher; an AES entry is refused, not misread.
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }.File("d/secret.txt", "hidden"));
+
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "pa55"));
+
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFileAll_WrongPassword_ThrowsKeepsEarlierFilesAndClosesArchive()
+    {
+        var archive = new TestArchive().File("plain.txt", "open");
+        archive.Password = "right";
+        archive.File("secret.txt", "hidden");
+        string zip = Archive(archive);
+        Directory.CreateDirectory(Out);
+
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "wrong"));
+
+        Assert.Equal("open", File.ReadAllText(Path.Combine(Out, "plain.txt")));
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipFileAll_MissingArchive_ThrowsFileNotFound()
+    {
+        Assert.Throws<FileNotFoundException>(() => GZipUtils.UnZipFileAll(_temp.Combine("none.zip"), Out, null));
+    }
+
+    [Fact]
+    public void UnZipFileAll_DamagedArchive_ThrowsAndClosesArchive()
+    {
+        string zip = _temp.Combine("bad.zip");
+        File.WriteAllBytes(zip, Encoding.ASCII.GetBytes("this is not an archive at all"));
+
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, null));
+
+        AssertClosed(zip);
+    }
+
+    public static TheoryData<string> EscapingNames()
+    {
+        string absolute = Path.Combine(Path.GetTempPath(), "velmor-zip-absolute-" + Guid.NewGuid().ToString("N"), "evil.txt").Replace('\\', '/');
+        return new TheoryData<string>
+        {
+            "../evil.txt",
+            "../evil/evil.txt",
+            "a/../../evil.txt",
+            "a\\..\\..\\evil.txt",
+            "..\\evil.txt",
+            absolute,
+            "\\evil.txt",
+            "C:/evil.txt",
+            "c:evil.txt",
+            "..",
+            "a/..",
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(EscapingNames))]
+    public void UnZipFileAll_EntryOutsideTarget_IsSkippedOthersExtracted(string name)
+    {
+        string zip = Archive(new TestArchive().File(name, "evil").File("good/ok.txt", "ok"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal(["out/good/ok.txt", "test.zip"], _temp.Files());
+        string? absoluteFolder = Path.IsPathRooted(name) ? Path.GetDirectoryName(name) : null;
+        Assert.False(absoluteFolder != null && Directory.Exists(absoluteFolder));
+    }
+
+    [Theory]
+    [MemberData(nameof(EscapingNames))]
+    public void UnZipFile_EntryOutsideTarget_IsSkipped(string name)
+    {
+        string fileName = name[(name.LastIndexOf('/') + 1)..];
+        string zip = Archive(new TestArchive().File(name, "evil"));
+
+        GZipUtils.UnZipFile(zip, fileName, Out, null);
+
+        Assert.Equal(["test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipFileAll_FolderEntryOutsideTarget_CreatesNoFolder()
+    {
+        string zip = Archive(new TestArchive().Folder("../escaped/").Folder("a\\..\\..\\escaped2/"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.False(Directory.Exists(_temp.Combine("escaped")));
+        Assert.False(Directory.Exists(_temp.Combine("escaped2")));
+    }
+
+    [Fact]
+    public void UnZipFileAll_ParentSegmentStayingInside_IsExtracted()
+    {
+        string zip = Archive(new TestArchive().File("a/../b.txt", "inside"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal("inside", File.ReadAllText(Path.Combine(Out, "b.txt")));
+    }
+
+    [Fact]
+    public void UnZipFileAll_SymbolicLinkEntry_IsSkipped()
+    {
+        string zip = Archive(new TestArchive().Link("link", "/etc").Link("d/link2", "../../x").File("d/real.txt", "r"));
+
+        GZipUtils.UnZipFileAll(zip, Out, null);
+
+        Assert.Equal(["out/d/real.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipFile_SymbolicLinkEntry_IsSkipped()
+    {
+        string zip = Archive(new TestArchive().Link("a/c.txt", "/etc/passwd").File("b/c.txt", "real"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.Equal(["out/b/c.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipAndroidStreamingAssets_Package_ExtractsAssetsBelowBaseFolder()
+    {
+        string zip = Archive(new TestArchive()
+            .File("AndroidManifest.xml", "m")
+            .Folder("assets/")
+            .File("assets/a.txt", "a")
+            .File("assets/Config/b.xml", "b")
+            .File("assets/bin/Data/x.dll", "skip")
+            .File("assets/binary/y.dat", "y")
+            .File("lib/assets/z.so", "skip")
+            .File("myassets/w.txt", "skip")
+            .File("assets/myassets/v.txt", "v")
+            .File("assets/Win\\w.txt", "w")
+            .File("Assets/u.txt", "skip"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null);
+
+        Assert.Equal(
+            [
+                "out/StreamingAssets/Config/b.xml",
+                "out/StreamingAssets/Win/w.txt",
+                "out/StreamingAssets/a.txt",
+                "out/StreamingAssets/binary/y.dat",
+                "out/StreamingAssets/myassets/v.txt",
+                "test.zip",
+            ],
+            _temp.Files());
+        Assert.Equal("b", File.ReadAllText(Path.Combine(Out, "StreamingAssets", "Config", "b.xml")));
+        AssertClosed(zip);
+    }
+
+    [Fact]
+    public void UnZipAndroidStreamingAssets_TargetPathHoldsAssets_IsNotMangled()
+    {
+        string zip = Archive(new TestArchive().File("assets/Config/b.xml", "b"));
+        string target = _temp.Combine("myassets", "assets");
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, target, null);
+
+        Assert.True(File.Exists(Path.Combine(target, "StreamingAssets", "Config", "b.xml")));
+    }
+
+    [Fact]
+    public void UnZipAndroidStreamingAssets_OnlyBinEntries_CreatesNothing()
+    {
+        string zip = Archive(new TestArchive().Folder("assets/bin/").File("assets/bin/Data/x.dll", "x"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null);
+
+        Assert.Equal(["test.zip"], _temp.Files());
+        Assert.False(Directory.Exists(Out));
+    }
+
+    [Theory]
+    [InlineData("assets/../../evil.txt")]
+    [InlineData("assets/x/../../../evil.txt")]
+    [InlineData("assets/a\\..\\..\\evil.txt")]
+    [InlineData("assets//abs/evil.txt")]
+    [InlineData("assets/C:/evil.txt")]
+    public void UnZipAndroidStreamingAssets_EntryOutsideBase_IsSkipped(string name)
+    {
+        string zip = Archive(new TestArchive().File(name, "evil").File("assets/ok.txt", "ok"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null);
+
+        Assert.Equal(["out/StreamingAssets/ok.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void UnZipAndroidStreamingAssets_WithPassword_Decrypts()
+    {
+        string zip = Archive(new TestArchive { Password = "apk" }.File("assets/s.txt", "s"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, "apk");
+
+        Assert.Equal("s", File.ReadAllText(Path.Combine(Out, "StreamingAssets", "s.txt")));
+    }
+
+    [Fact]
+    public void UnZipAndroidStreamingAssets_SymbolicLinkEntry_IsSkipped()
+    {
+        string zip = Archive(new TestArchive().Link("assets/link", "/etc").File("assets/real.txt", "r"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null);
+
+        Assert.Equal(["out/StreamingAssets/real.txt", "test.zip"], _temp.Files());
+    }
+
+    [Fact]
+    public void WriteFile_AbsentArgument_DoesNothingAndClosesNothing()
+    {
+        string path = _temp.Combine("f.bin");
+        using var file = File.Create(path);
+        using var reader = new ZipInputStream(new MemoryStream());
+
+        GZipUtils.WriteFile(file, null);
+        GZipUtils.WriteFile(null, reader);
+
+        Assert.True(file.CanWrite);
+        Assert.Equal(0, file.Length);
+    }
+
+    [Fact]
+    public void WriteFile_Entry_CopiesItAndClosesTheFile()
+    {
+        byte[] data = Enumerable.Range(0, 5000).Select(i => (byte)(i * 7)).ToArray();
+        using var reader = OpenReader(new TestArchive().File("e.bin", data));
+        reader.GetNextEntry();
+        var file = File.Create(_temp.Combine("e.bin"));
+
+        GZipUtils.WriteFile(file, reader);
+
+        Assert.False(file.CanWrite);
+        Assert.Equal(data, File.ReadAllBytes(_temp.Combine("e.bin")));
+    }
+
+    [Fact]
+    public void GetFile_NoRecord_LeavesItNull()
+    {
+        FileStreamInfo? info = null;
+
+        GZipUtils.GetFile(ref info, "x", null, 4);
+
+        Assert.Null(info);
+    }
+
+    [Fact]
+    public void GetFile_NoReader_GivesZeroBufferAndSetsNameAndLength()
+    {
+        FileStreamInfo? info = new();
+
+        GZipUtils.GetFile(ref info, "name.bin", null, 5);
+
+        Assert.Equal("name.bin", info!.Name);
+        Assert.Equal(5, info.Length);
+        Assert.Equal(new byte[5], info.Buffer);
+    }
+
+    [Theory]
+    [InlineData(100_000, 100_000)]
+    [InlineData(100_000, 70_000)]
+    [InlineData(10, 16)]
+    [InlineData(10, 0)]
+    public void GetFile_Entry_BufferHoldsTheFirstBytes(int entrySize, int length)
+    {
+        byte[] data = new byte[entrySize];
+        new Random(entrySize).NextBytes(data);
+        using var reader = OpenReader(new TestArchive().File("e.bin", data));
+        reader.GetNextEntry();
+        FileStreamInfo? info = new();
+
+        GZipUtils.GetFile(ref info, "e.bin", reader, length);
+
+        byte[] expected = new byte[length];
+        Array.Copy(data, expected, Math.Min(entrySize, length));
+        Assert.Equal(expected, info!.Buffer);
+    }
+
+    [Fact]
+    public void GetFile_NegativeLength_Throws()
+    {
+        FileStreamInfo? info = new();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => GZipUtils.GetFile(ref info, "x", null, -1));
+    }
+
+    private ZipInputStream OpenReader(TestArchive archive) => new(File.OpenRead(Archive(archive)));
+}
