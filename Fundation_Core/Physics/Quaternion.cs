@@ -8,7 +8,7 @@ namespace Kivra.Physics;
 public struct Quaternion : IEquatable<Quaternion>
 {
     /// <summary>The version of the numeric rules that every result of these math types follows bit for bit.</summary>
-    public static readonly int DeterministicMathVersion = 2;
+    public static readonly int DeterministicMathVersion = 3;
 
     // Writable on purpose: LookRotation hands out its current value for a zero direction.
 #pragma warning disable CA2211
