@@ -227,10 +227,12 @@ public struct Rect
 
     private static void GetAxes(ref Quaternion q, out Vector3 ux, out Vector3 uy, out Vector3 uz)
     {
-        // The current values of the writable statics, as game code may have set them.
-        ux = Quaternion.QuaternionRotate(q, Vector3.right);
-        uy = Quaternion.QuaternionRotate(q, Vector3.up);
-        uz = Quaternion.QuaternionRotate(q, new Vector3(0f, 0f, 1f));
+        // The same bits as three QuaternionRotate calls, with the rotation's matrix built once. The current values
+        // of the writable statics are used, as game code may have set them.
+        var m = new Quaternion.RotationMatrix(q);
+        ux = m.Apply(Vector3.right);
+        uy = m.Apply(Vector3.up);
+        uz = m.Apply(new Vector3(0f, 0f, 1f));
     }
 
     private static float Clamp(float p, float lo, float hi)
