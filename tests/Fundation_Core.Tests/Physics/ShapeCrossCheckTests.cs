@@ -18,7 +18,7 @@ public class ShapeCrossCheckTests
     {
         var random = new Random(1601);
         const int n = 15;
-        int overlaps = 0, separations = 0, edgeOnly = 0;
+        int overlaps = 0, edgeOnly = 0;
         var failures = new List<string>();
         for (int c = 0; c < 3000; c++)
         {
@@ -34,35 +34,15 @@ public class ShapeCrossCheckTests
             Assert.True(Same(pa, a) && Same(pb, b) && pqa.Equals(qa) && pqb.Equals(qb), "arguments were written");
 
             ShapeSampling.Frame fa = ShapeSampling.FrameOf(a, qa), fb = ShapeSampling.FrameOf(b, qb);
-            double reachA = ShapeSampling.GridReach(fa, n) + Tiny, reachB = ShapeSampling.GridReach(fb, n) + Tiny;
-            if (result)
-            {
-                bool near = ShapeSampling.AnyGridPoint(fa, n, 1.0, (x, y, z) => ShapeSampling.InObb(fb, x, y, z, reachA))
-                    || ShapeSampling.AnyGridPoint(fb, n, 1.0, (x, y, z) => ShapeSampling.InObb(fa, x, y, z, reachB));
-                overlaps++;
-                if (!near)
-                {
-                    failures.Add($"case {c}: reported overlapping, sampling finds them apart");
-                }
-            }
-            else
-            {
-                bool inside = ShapeSampling.AnyGridPoint(fa, n, 1.0 - Tiny, (x, y, z) => ShapeSampling.InObb(fb, x, y, z, -Tiny))
-                    || ShapeSampling.AnyGridPoint(fb, n, 1.0 - Tiny, (x, y, z) => ShapeSampling.InObb(fa, x, y, z, -Tiny));
-                separations++;
-                if (!ShapeSampling.FaceAxesSeparate(a, qa, b, qb))
-                {
-                    edgeOnly++;
-                }
-
-                if (inside)
-                {
-                    failures.Add($"case {c}: reported separate, sampling finds a shared point");
-                }
-            }
+            double reach = Math.Max(ShapeSampling.GridReach(fa, n), ShapeSampling.GridReach(fb, n)) + Tiny;
+            overlaps += result ? 1 : 0;
+            edgeOnly += !result && !ShapeSampling.FaceAxesSeparate(a, qa, b, qb) ? 1 : 0;
+            AddDisagreement(failures, c, result, reach, margin =>
+                ShapeSampling.AnyGridPoint(fa, n, Shrink(margin), (x, y, z) => ShapeSampling.InObb(fb, x, y, z, margin))
+                || ShapeSampling.AnyGridPoint(fb, n, Shrink(margin), (x, y, z) => ShapeSampling.InObb(fa, x, y, z, margin)));
         }
 
-        _output.WriteLine($"overlaps {overlaps}, separations {separations}, separated by an edge pair only {edgeOnly}");
+        _output.WriteLine($"overlaps {overlaps} of 3000, separated by an edge pair only {edgeOnly}");
         Assert.Empty(failures);
 
         // The cases must exercise both outcomes and the edge-pair axes, or the comparison proves little.
@@ -75,41 +55,23 @@ public class ShapeCrossCheckTests
     {
         var random = new Random(1602);
         const int n = 21;
-        int hits = 0, misses = 0;
+        int hits = 0;
         var failures = new List<string>();
         for (int c = 0; c < 1500; c++)
         {
             Ring ring = RandomRing(random);
             float r = ShapeSampling.Uniform(random, 0.05, 5.0);
-            var circle = new Circle(ring.center + RandomOffset(random, 0.0, 12.0), r);
+            var circle = new Circle(ring.center + RandomOffset(random, 12.0), r);
             bool result = ring.Intersects(circle);
 
-            var cube = new Rect(circle.center, new Vector3(2f * r, 2f * r, 2f * r));
-            ShapeSampling.Frame grid = ShapeSampling.FrameOf(cube, Quaternion.identity);
-            double reach = ShapeSampling.GridReach(grid, n) + Tiny;
-            if (result)
-            {
-                hits++;
-                bool near = ShapeSampling.AnyGridPoint(grid, n, 1.0, (x, y, z) =>
-                    ShapeSampling.Distance(circle.center, x, y, z) <= r + reach && InShell(ring, x, y, z, reach));
-                if (!near)
-                {
-                    failures.Add($"case {c}: reported touching, sampling finds no point near both");
-                }
-            }
-            else
-            {
-                misses++;
-                bool inside = ShapeSampling.AnyGridPoint(grid, n, 1.0, (x, y, z) =>
-                    ShapeSampling.Distance(circle.center, x, y, z) <= r - Tiny && InShell(ring, x, y, z, -Tiny));
-                if (inside)
-                {
-                    failures.Add($"case {c}: reported apart, sampling finds a shared point");
-                }
-            }
+            ShapeSampling.Frame grid = CubeAround(circle.center, r);
+            hits += result ? 1 : 0;
+            AddDisagreement(failures, c, result, ShapeSampling.GridReach(grid, n) + Tiny, margin =>
+                ShapeSampling.AnyGridPoint(grid, n, Shrink(margin), (x, y, z) =>
+                    ShapeSampling.Distance(circle.center, x, y, z) <= r + margin && InShell(ring, x, y, z, margin)));
         }
 
-        _output.WriteLine($"hits {hits}, misses {misses}");
+        _output.WriteLine($"hits {hits} of 1500");
         Assert.Empty(failures);
         Assert.InRange(hits, 200, 1300);
     }
@@ -119,42 +81,22 @@ public class ShapeCrossCheckTests
     {
         var random = new Random(1603);
         const int n = 17;
-        int hits = 0, misses = 0, inHole = 0;
+        int hits = 0, inHole = 0;
         var failures = new List<string>();
         for (int c = 0; c < 1500; c++)
         {
             Ring ring = RandomRing(random);
-            var rect = new Rect(ring.center + RandomOffset(random, 0.0, 10.0), RandomSize(random));
+            var rect = new Rect(ring.center + RandomOffset(random, 10.0), RandomSize(random));
             bool result = ring.Intersects(rect);
 
             ShapeSampling.Frame grid = ShapeSampling.FrameOf(rect, Quaternion.identity);
-            double reach = ShapeSampling.GridReach(grid, n) + Tiny;
-            if (result)
-            {
-                hits++;
-                bool near = ShapeSampling.AnyGridPoint(grid, n, 1.0, (x, y, z) => InShell(ring, x, y, z, reach));
-                if (!near)
-                {
-                    failures.Add($"case {c}: reported touching, sampling finds no point of the box near the shell");
-                }
-            }
-            else
-            {
-                misses++;
-                if (new Circle(ring.center, ring.outerRadius).Intersects(rect))
-                {
-                    inHole++;
-                }
-
-                bool inside = ShapeSampling.AnyGridPoint(grid, n, 1.0 - Tiny, (x, y, z) => InShell(ring, x, y, z, -Tiny));
-                if (inside)
-                {
-                    failures.Add($"case {c}: reported apart, sampling finds a point of the box in the shell");
-                }
-            }
+            hits += result ? 1 : 0;
+            inHole += !result && new Circle(ring.center, ring.outerRadius).Intersects(rect) ? 1 : 0;
+            AddDisagreement(failures, c, result, ShapeSampling.GridReach(grid, n) + Tiny, margin =>
+                ShapeSampling.AnyGridPoint(grid, n, Shrink(margin), (x, y, z) => InShell(ring, x, y, z, margin)));
         }
 
-        _output.WriteLine($"hits {hits}, misses {misses}, of them wholly in the hole {inHole}");
+        _output.WriteLine($"hits {hits} of 1500, misses wholly in the hole {inHole}");
         Assert.Empty(failures);
         Assert.InRange(hits, 200, 1300);
         Assert.InRange(inHole, 20, int.MaxValue);
@@ -165,45 +107,48 @@ public class ShapeCrossCheckTests
     {
         var random = new Random(1604);
         const int n = 21;
-        int hits = 0, misses = 0;
+        int hits = 0;
         var failures = new List<string>();
         for (int c = 0; c < 1500; c++)
         {
             Ring a = RandomRing(random);
             Ring b = RandomRing(random);
-            b.center = a.center + RandomOffset(random, 0.0, 14.0);
+            b.center = a.center + RandomOffset(random, 14.0);
             bool result = a.Intersects(b);
             Assert.Equal(result, b.Intersects(a));
 
-            float side = 2f * b.outerRadius;
-            var cube = new Rect(b.center, new Vector3(side, side, side));
-            ShapeSampling.Frame grid = ShapeSampling.FrameOf(cube, Quaternion.identity);
-            double reach = ShapeSampling.GridReach(grid, n) + Tiny;
-            if (result)
-            {
-                hits++;
-                bool near = ShapeSampling.AnyGridPoint(grid, n, 1.0, (x, y, z) =>
-                    InShell(b, x, y, z, reach) && InShell(a, x, y, z, reach));
-                if (!near)
-                {
-                    failures.Add($"case {c}: reported touching, sampling finds no point near both shells");
-                }
-            }
-            else
-            {
-                misses++;
-                bool inside = ShapeSampling.AnyGridPoint(grid, n, 1.0, (x, y, z) =>
-                    InShell(b, x, y, z, -Tiny) && InShell(a, x, y, z, -Tiny));
-                if (inside)
-                {
-                    failures.Add($"case {c}: reported apart, sampling finds a point in both shells");
-                }
-            }
+            ShapeSampling.Frame grid = CubeAround(b.center, b.outerRadius);
+            hits += result ? 1 : 0;
+            AddDisagreement(failures, c, result, ShapeSampling.GridReach(grid, n) + Tiny, margin =>
+                ShapeSampling.AnyGridPoint(grid, n, Shrink(margin), (x, y, z) =>
+                    InShell(b, x, y, z, margin) && InShell(a, x, y, z, margin)));
         }
 
-        _output.WriteLine($"hits {hits}, misses {misses}");
+        _output.WriteLine($"hits {hits} of 1500");
         Assert.Empty(failures);
         Assert.InRange(hits, 200, 1300);
+    }
+
+    // sampledInBoth(margin) tells whether a sampled point lies in both shapes grown by margin (shrunk when negative).
+    private static void AddDisagreement(List<string> failures, int c, bool result, double reach, Func<double, bool> sampledInBoth)
+    {
+        if (result && !sampledInBoth(reach))
+        {
+            failures.Add($"case {c}: reported touching, no sampled point lies near both shapes");
+        }
+        else if (!result && sampledInBoth(-Tiny))
+        {
+            failures.Add($"case {c}: reported apart, a sampled point lies in both shapes");
+        }
+    }
+
+    // Proofs of overlap keep off the faces of the sampled box, where rounding could place a point either side.
+    private static double Shrink(double margin) => margin < 0.0 ? 1.0 - Tiny : 1.0;
+
+    private static ShapeSampling.Frame CubeAround(Vector3 centre, float radius)
+    {
+        float side = 2f * radius;
+        return ShapeSampling.FrameOf(new Rect(centre, new Vector3(side, side, side)), Quaternion.identity);
     }
 
     private static bool InShell(Ring ring, double x, double y, double z, double margin)
@@ -222,7 +167,7 @@ public class ShapeCrossCheckTests
         return new Ring(ShapeSampling.RandomVector(random, 3.0), inner, (float)(inner + ShapeSampling.Uniform(random, 0.05, 4.0)));
     }
 
-    private static Vector3 RandomOffset(Random random, double lo, double hi)
+    private static Vector3 RandomOffset(Random random, double maxDistance)
     {
         Vector3 dir;
         do
@@ -231,7 +176,7 @@ public class ShapeCrossCheckTests
         }
         while (dir.sqrMagnitude is > 1f or < 1e-4f);
 
-        return dir.normalized * ShapeSampling.Uniform(random, lo, hi);
+        return dir.normalized * ShapeSampling.Uniform(random, 0.0, maxDistance);
     }
 
     private static bool Same(Rect a, Rect b) =>
