@@ -43,7 +43,7 @@ public sealed class PlayerHostTests : IDisposable
         Environment.CurrentDirectory = _folder.Path;
         try
         {
-            PlayerHost.Run(new PlayerOptions { Frames = 1, DataDir = "rel/data" }, CancellationToken.None, TextWriter.Null);
+            PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, DataDir = "rel/data" }, CancellationToken.None, TextWriter.Null);
         }
         finally
         {
@@ -82,7 +82,7 @@ public sealed class PlayerHostTests : IDisposable
         EngineLog.MessageReceived += onLog;
         try
         {
-            PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = dataDir }, stop.Token, TextWriter.Null);
+            PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 2, DataDir = dataDir }, stop.Token, TextWriter.Null);
         }
         finally
         {
