@@ -17,7 +17,7 @@ public sealed class RaylibSurface : IDrawSurface
     /// <inheritdoc />
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Whether the last screenshot asked for was saved; null while none has been taken since the request.</summary>
+    /// <summary>Whether the last screenshot asked for was saved; null from the request until the frame that takes it.</summary>
     public bool? ScreenshotSaved { get; private set; }
 
     /// <summary>Asks for the next frame to be saved as an image at <paramref name="path"/> (made absolute; PNG by its extension).</summary>
