@@ -55,7 +55,11 @@ public sealed class RaylibWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
+        using (StartLock.Acquire())
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             reason = "the window library could not create a window on this display";

@@ -79,17 +79,9 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture) : IDisposable
     [SkippableFact]
     public void RequestScreenshot_FolderMissing_ReportedAsNotSaved()
     {
-        RaylibWindow window = fixture.Require();
         string path = Path.Combine(_folder.Path, "missing", "shot.png");
 
-        bool? saved = fixture.Thread.Run(() =>
-        {
-            window.Surface.RequestScreenshot(path);
-            window.Surface.BeginFrame();
-            window.Surface.Clear(Background);
-            window.Surface.EndFrame();
-            return window.Surface.ScreenshotSaved;
-        });
+        bool? saved = WindowFrame.Present(fixture, screenshot: path);
 
         Assert.False(saved);
         Assert.False(File.Exists(path));
@@ -101,14 +93,7 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture) : IDisposable
         WindowFrame.Capture(fixture, _folder, s => s.Clear(Background));
         string path = _folder.File("frame.png");
         File.Delete(path);
-        RaylibWindow window = fixture.Require();
-
-        bool? saved = fixture.Thread.Run(() =>
-        {
-            window.Surface.BeginFrame();
-            window.Surface.EndFrame();
-            return window.Surface.ScreenshotSaved;
-        });
+        bool? saved = WindowFrame.Present(fixture);
 
         Assert.True(saved);
         Assert.False(File.Exists(path));

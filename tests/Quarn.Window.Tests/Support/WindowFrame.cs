@@ -34,6 +34,24 @@ public static class WindowFrame
         return PngImage.Read(path);
     }
 
+    /// <summary>Presents one empty frame straight on the surface, without an engine, and tells whether a screenshot was saved.</summary>
+    public static bool? Present(WindowFixture fixture, string? screenshot = null)
+    {
+        RaylibWindow window = fixture.Require();
+        return fixture.Thread.Run(() =>
+        {
+            if (screenshot is not null)
+            {
+                window.Surface.RequestScreenshot(screenshot);
+            }
+
+            window.Surface.BeginFrame();
+            window.Surface.Clear(EngineColor.Black);
+            window.Surface.EndFrame();
+            return window.Surface.ScreenshotSaved;
+        });
+    }
+
     /// <summary>Whether a pixel within one pixel of (x, y) has <paramref name="color"/>: thin lines may land on either side.</summary>
     public static bool Near(this PngImage image, int x, int y, EngineColor color)
     {
