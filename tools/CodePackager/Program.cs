@@ -1,6 +1,142 @@
+using System.Security.Cryptography;
+using Quarn;
+
 namespace CodePackager;
 
+/// <summary>The packaging tool: development keys, the public key resource, and signed code packages.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => args.Length == 0 ? 0 : 0;
+    private const string Usage = """
+        usage:
+          CodePackager keys --signing-key <pem> [--vexor-key <blob>]
+              creates the development signing key (and key blob) unless they exist
+          CodePackager public-key --signing-key <pem> --out <pem>
+              writes the public half of the signing key
+          CodePackager pack --package <name> --version <text> (--out <folder> | --cache <persistent folder>)
+                            --signing-key <pem> [--resources <folder>] [--vexor-key <blob>]
+                            [--obfuscate <location>]... <location>=<assembly>...
+              writes the asset package: containers, signatures, manifest and version file
+        """;
+
+    /// <summary>Runs one command; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
+    public static int Main(string[] args)
+    {
+        try
+        {
+            CommandLine line = CommandLine.Parse(args);
+            switch (line.Command)
+            {
+                case "keys":
+                    Keys(line);
+                    break;
+                case "public-key":
+                    PublicKey(line);
+                    break;
+                case "pack":
+                    Pack(line);
+                    break;
+                default:
+                    throw new UsageException($"Unknown command \"{line.Command}\".");
+            }
+
+            return 0;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("CodePackager: " + e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or CryptographicException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("CodePackager: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static void Keys(CommandLine line)
+    {
+        string signingKey = line.Required("--signing-key");
+        string? vexorKey = line.Optional("--vexor-key");
+        line.RejectUnknown();
+        if (DevelopmentKeys.EnsureSigningKey(signingKey))
+        {
+            Console.WriteLine("CodePackager: created the development signing key " + signingKey);
+        }
+
+        if (vexorKey is not null && DevelopmentKeys.EnsureVexorKeyBlob(vexorKey))
+        {
+            Console.WriteLine("CodePackager: created the development key blob " + vexorKey);
+        }
+    }
+
+    private static void PublicKey(CommandLine line)
+    {
+        string signingKey = line.Required("--signing-key");
+        string output = line.Required("--out");
+        line.RejectUnknown();
+        DevelopmentKeys.WritePublicKey(signingKey, output);
+    }
+
+    private static void Pack(CommandLine line)
+    {
+        string packageName = line.Required("--package");
+        string version = line.Required("--version");
+        string? output = line.Optional("--out");
+        string? cache = line.Optional("--cache");
+        string signingKeyPath = line.Required("--signing-key");
+        string? resources = line.Optional("--resources");
+        string? vexorKey = line.Optional("--vexor-key");
+        HashSet<string> obfuscated = new(line.All("--obfuscate"), StringComparer.Ordinal);
+        line.RejectUnknown();
+        if ((output is null) == (cache is null))
+        {
+            throw new UsageException("Give exactly one of \"--out\" and \"--cache\".");
+        }
+
+        List<CodeAssembly> assemblies = [];
+        foreach (string pair in line.Positional)
+        {
+            int split = pair.IndexOf('=', StringComparison.Ordinal);
+            if (split <= 0 || split == pair.Length - 1)
+            {
+                throw new UsageException($"\"{pair}\" is not of the form <location>=<assembly>.");
+            }
+
+            string location = pair[..split];
+            assemblies.Add(new CodeAssembly(location, pair[(split + 1)..], obfuscated.Remove(location)));
+        }
+
+        if (assemblies.Count == 0)
+        {
+            throw new UsageException("No assembly to package.");
+        }
+
+        if (obfuscated.Count > 0)
+        {
+            throw new UsageException($"\"--obfuscate {obfuscated.First()}\" names no packaged location.");
+        }
+
+        if (resources is not null)
+        {
+            // The container keys come from the key-settings resource of this folder: the one the player ships.
+            EngineResources.Root = resources;
+        }
+
+        using ECDsa signingKey = DevelopmentKeys.LoadSigningKey(signingKeyPath);
+        PackageBuilder.Build(new PackageRequest
+        {
+            PackageName = packageName,
+            PackageVersion = version,
+            OutputFolder = output ?? CachePackageFolder(cache!, packageName),
+            Assemblies = assemblies,
+            SigningKey = signingKey,
+            DynamicKeyBlob = vexorKey is null ? null : File.ReadAllBytes(vexorKey),
+        });
+        Console.WriteLine("CodePackager: wrote " + packageName + " " + version + " to " + (output ?? cache));
+    }
+
+    /// <summary>The cache folder of a package below a persistent folder, as the asset manager lays it out.</summary>
+    public static string CachePackageFolder(string persistentDataPath, string packageName) =>
+        Path.Combine(persistentDataPath, "AssetCache", packageName);
 }
