@@ -10,14 +10,23 @@ public partial class EntryDll
     private const string DefaultPackageName = "GamePackage";
     private const int ManifestTimeout = 60;
 
-    private static string GetPackageName()
+    private string? _refusedPackageName;
+
+    private string GetPackageName()
     {
         string packageName = EnginePrefs.GetString(PackageNameKey, DefaultPackageName);
 
         // The store is editable by anyone who can write the persistent folder, and the name
-        // becomes a folder of the built-in and the cache file system.
+        // becomes a folder of the built-in and the cache file system. The name is read twice
+        // per run: one warning per refused value is enough.
         if (packageName.Length == 0 || StoreValue.CouldLeaveFolder(packageName))
         {
+            if (packageName == _refusedPackageName)
+            {
+                return DefaultPackageName;
+            }
+
+            _refusedPackageName = packageName;
             EngineLog.LogWarning("[GetPackageName] PackageName \"" + StoreValue.Printable(packageName) +
                 "\" could leave the package folder; it is treated as absent and \"" + DefaultPackageName + "\" is used");
             return DefaultPackageName;
