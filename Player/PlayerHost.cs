@@ -29,7 +29,7 @@ public static class PlayerHost
         EnginePrefs.Reset();
         using IPlayerDisplay display = OpenDisplay();
         using var engine = new Engine(display.Surface);
-        PlayerScene.CreateFirstSceneObject(engine);
+        using var handOver = new HandOverReport(PlayerScene.CreateFirstSceneObject(engine));
 
         // Runs given a frame count finish as fast as they can: nobody watches a headless run.
         bool paced = options.Frames is null || display is not HeadlessDisplay;
@@ -44,7 +44,7 @@ public static class PlayerHost
 
         int frames = RunFrames(engine, display, pacer, options.Frames, stop);
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
-        return ExitOk;
+        return handOver.ExitCode(options.Frames, error);
     }
 
     /// <summary>Ticks the engine once per frame until the count is reached, the display closes or a stop is asked for.</summary>
