@@ -54,9 +54,16 @@ public static class PackageSignature
         }
     }
 
+    /// <summary>True when <paramref name="key"/> is a key of the P-256 curve.</summary>
+    public static bool IsP256(ECDsa key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key.KeySize == 256 && key.ExportParameters(false).Curve.Oid.Value == ECCurve.NamedCurves.nistP256.Oid.Value;
+    }
+
     private static void RequireP256(ECDsa key, string paramName)
     {
-        if (key.KeySize != 256 || key.ExportParameters(false).Curve.Oid.Value != ECCurve.NamedCurves.nistP256.Oid.Value)
+        if (!IsP256(key))
         {
             throw new ArgumentException("Code packages are signed with P-256 keys only.", paramName);
         }

@@ -8,8 +8,8 @@ public static class Program
 {
     private const string Usage = """
         usage:
-          CodePackager keys --signing-key <pem> [--vexor-key <blob>]
-              creates the development signing key (and key blob) unless they exist
+          CodePackager keys [--signing-key <pem>] [--vexor-key <blob>]
+              creates the development signing key and key blob unless they exist
           CodePackager public-key --signing-key <pem> --out <pem>
               writes the public half of the signing key
           CodePackager pack --package <name> --version <text> (--out <folder> | --cache <persistent folder>)
@@ -47,6 +47,12 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        catch (TypeInitializationException e) when (e.InnerException is not null)
+        {
+            // The container keys are read on first use; their failure is the one worth reporting.
+            Console.Error.WriteLine("CodePackager: " + e.InnerException.Message);
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidDataException or CryptographicException or InvalidOperationException)
         {
             Console.Error.WriteLine("CodePackager: " + e.Message);
@@ -56,10 +62,15 @@ public static class Program
 
     private static void Keys(CommandLine line)
     {
-        string signingKey = line.Required("--signing-key");
+        string? signingKey = line.Optional("--signing-key");
         string? vexorKey = line.Optional("--vexor-key");
         line.RejectUnknown();
-        if (DevelopmentKeys.EnsureSigningKey(signingKey))
+        if (signingKey is null && vexorKey is null)
+        {
+            throw new UsageException("Give \"--signing-key\", \"--vexor-key\" or both.");
+        }
+
+        if (signingKey is not null && DevelopmentKeys.EnsureSigningKey(signingKey))
         {
             Console.WriteLine("CodePackager: created the development signing key " + signingKey);
         }
