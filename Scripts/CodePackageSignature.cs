@@ -16,12 +16,16 @@ internal static class CodePackageSignature
 
     private const int SignatureSize = 64;
 
+    // The key parsed from the resource bytes last read; parsing costs more than the check itself.
+    private static byte[]? s_keyResource;
+    private static ECDsa? s_key;
+
     /// <summary>True when <paramref name="plainPackage"/> carries a valid publisher signature in <paramref name="package"/>.</summary>
     public static bool IsPublishers(AssetPackage package, string location, byte[] plainPackage)
     {
         // The key comes from the built-in resources only: the cache, manifest included, can be
         // rewritten by anyone who can write the persistent folder.
-        using ECDsa? publicKey = LoadPublicKey();
+        ECDsa? publicKey = LoadPublicKey();
         if (publicKey is null)
         {
             return false;
@@ -45,6 +49,21 @@ internal static class CodePackageSignature
             return null;
         }
 
+        // Read again on every check, so a changed resource is never checked against an old key.
+        if (s_key is not null && s_keyResource.AsSpan().SequenceEqual(resource.Bytes))
+        {
+            return s_key;
+        }
+
+        ECDsa? key = ParsePublicKey(resource);
+        s_key?.Dispose();
+        s_key = key;
+        s_keyResource = key is null ? null : resource.Bytes;
+        return key;
+    }
+
+    private static ECDsa? ParsePublicKey(TextAsset resource)
+    {
         ECDsa key = ECDsa.Create();
         try
         {

@@ -172,11 +172,30 @@ public sealed class EntryDllHandOverTests
         Assert.NotNull(run.Engine.OnScreenMessage);
     }
 
-    [Fact]
-    public void OnLoadCacheLauncher_PublicKeyMissing_NoPackagePassesAndTheRunStops()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("not a key")]
+    [InlineData("P-384")]
+    public void OnLoadCacheLauncher_PublicKeyUnusable_NoPackagePassesAndTheRunStops(string kind)
     {
         using InstalledApp app = InstalledApp.WithBothPackages();
-        File.Delete(app.PublicKeyPath);
+        switch (kind)
+        {
+            case "missing":
+                File.Delete(app.PublicKeyPath);
+                break;
+            case "P-384":
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP384))
+                {
+                    File.WriteAllText(app.PublicKeyPath, other.ExportSubjectPublicKeyInfoPem());
+                }
+
+                break;
+            default:
+                File.WriteAllText(app.PublicKeyPath, kind);
+                break;
+        }
+
         using var run = new LauncherRun();
 
         run.Tick(30);
