@@ -182,18 +182,42 @@ public sealed class RuntimeApiExTests : IDisposable
             t => t.Namespace is { } ns && (ns == "Talvix.RuntimeApiEx" || ns.StartsWith("Talvix.RuntimeApiEx.", StringComparison.Ordinal))));
     }
 
-    [Fact]
-    public void DisableInline_MissingMethod_ReturnsFalseWithoutLines()
+    public static TheoryData<string, Func<object?>, string[]> RefusedCalls => new()
     {
-        Assert.False(RuntimeApiEx.DisableInline(null));
-        Assert.Empty(_log.Lines);
-    }
+        { "DisableInline, missing method", () => RuntimeApiEx.DisableInline(null), [] },
+        { "DisableInline, unbound method", () => RuntimeApiEx.DisableInline(new UnboundMethod("Ghost")), [] },
+        { "ResetInterpMethod, missing method", () => RuntimeApiEx.ResetInterpMethod(null), [] },
+        { "ResetInterpMethod, unbound method", () => RuntimeApiEx.ResetInterpMethod(new UnboundMethod("Ghost")), [] },
+        { "LoadEncryptedAssembly, missing data and key", () => RuntimeApiEx.LoadEncryptedAssembly(null, null), ["[Talvix] LoadEncryptedAssembly: null input"] },
+        { "LoadEncryptedAssembly, missing data", () => RuntimeApiEx.LoadEncryptedAssembly(null, "abc"), ["[Talvix] LoadEncryptedAssembly: null input"] },
+        { "UnloadAssembly, missing assembly", () => RuntimeApiEx.UnloadAssembly(null), ["[Talvix] UnloadAssembly: null assembly"] },
+        { "UnloadAssembly, unbound assembly", () => RuntimeApiEx.UnloadAssembly(new UnboundAssembly("Ghost")), ["[Talvix] UnloadAssembly: assembly pointer is null"] },
+        {
+            "UnloadAssembly, host assembly",
+            () => RuntimeApiEx.UnloadAssembly(typeof(RuntimeApiEx).Assembly),
+            ["[Talvix] Unloading assembly: Talvix.RuntimeApiEx", "[Talvix] Failed to unload assembly: Talvix.RuntimeApiEx"]
+        },
+        { "UnloadAssemblyByName, missing name", () => RuntimeApiEx.UnloadAssemblyByName(null), ["[Talvix] UnloadAssemblyByName: null assembly name"] },
+        {
+            "UnloadAssemblyByName, unknown name",
+            () => RuntimeApiEx.UnloadAssemblyByName("NoSuchPackage\u00e9"),
+            ["[Talvix] Unloading assembly by name: NoSuchPackage\u00e9", "[Talvix] Failed to unload assembly: NoSuchPackage\u00e9"]
+        },
+    };
 
-    [Fact]
-    public void DisableInline_UnboundMethod_ReturnsFalseWithoutLines()
+    [Theory]
+    [MemberData(nameof(RefusedCalls))]
+    public void NativeCall_MissingOrUnboundArgument_GivesNothingWithItsLines(string call, Func<object?> invoke, string[] lines)
     {
-        Assert.False(RuntimeApiEx.DisableInline(new UnboundMethod("Ghost")));
-        Assert.Empty(_log.Lines);
+        uint generation = _runtime.Assemblies.Generation;
+        int loaded = _runtime.Assemblies.GetLoadedAssemblies().Count;
+
+        object? result = invoke();
+
+        Assert.True(result is null or false, call);
+        Assert.Equal(lines, _log.Lines);
+        Assert.Equal(generation, _runtime.Assemblies.Generation);
+        Assert.Equal(loaded, _runtime.Assemblies.GetLoadedAssemblies().Count);
     }
 
     [Fact]
@@ -232,20 +256,6 @@ public sealed class RuntimeApiExTests : IDisposable
     }
 
     [Fact]
-    public void ResetInterpMethod_MissingMethod_ReturnsFalseWithoutLines()
-    {
-        Assert.False(RuntimeApiEx.ResetInterpMethod(null));
-        Assert.Empty(_log.Lines);
-    }
-
-    [Fact]
-    public void ResetInterpMethod_UnboundMethod_ReturnsFalseWithoutLines()
-    {
-        Assert.False(RuntimeApiEx.ResetInterpMethod(new UnboundMethod()));
-        Assert.Empty(_log.Lines);
-    }
-
-    [Fact]
     public void ResetInterpMethod_BuiltBody_IsClearedAndBuiltAgain()
     {
         MethodInfo method = LoadVersioned(UniqueName(), "v").GetType("Pkg.Versioned")!.GetMethod("Version")!;
@@ -270,19 +280,6 @@ public sealed class RuntimeApiExTests : IDisposable
         }
 
         Assert.False(_runtime.InterpretedBodies.TryGet(method, out _));
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("abc")]
-    public void LoadEncryptedAssembly_MissingData_ReturnsNullWithItsLine(string? key)
-    {
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.Null(RuntimeApiEx.LoadEncryptedAssembly(null, key));
-
-        Assert.Equal(["[Talvix] LoadEncryptedAssembly: null input"], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
     }
 
     [Fact]
@@ -375,39 +372,6 @@ public sealed class RuntimeApiExTests : IDisposable
     }
 
     [Fact]
-    public void UnloadAssembly_MissingAssembly_ReturnsFalseWithItsLine()
-    {
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.False(RuntimeApiEx.UnloadAssembly(null));
-
-        Assert.Equal(["[Talvix] UnloadAssembly: null assembly"], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
-    }
-
-    [Fact]
-    public void UnloadAssembly_UnboundAssembly_ReturnsFalseWithItsLine()
-    {
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.False(RuntimeApiEx.UnloadAssembly(new UnboundAssembly("Ghost")));
-
-        Assert.Equal(["[Talvix] UnloadAssembly: assembly pointer is null"], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
-    }
-
-    [Fact]
-    public void UnloadAssembly_HostAssembly_FailsAndLeavesCounter()
-    {
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.False(RuntimeApiEx.UnloadAssembly(typeof(RuntimeApiEx).Assembly));
-
-        Assert.Equal(["[Talvix] Unloading assembly: Talvix.RuntimeApiEx", "[Talvix] Failed to unload assembly: Talvix.RuntimeApiEx"], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
-    }
-
-    [Fact]
     public void UnloadAssembly_Twice_TrueBothTimesAndCounterRisesTwice()
     {
         string name = UniqueName();
@@ -439,29 +403,6 @@ public sealed class RuntimeApiExTests : IDisposable
         IReadOnlyList<Assembly> loaded = _runtime.Assemblies.GetLoadedAssemblies();
         Assert.DoesNotContain(first, loaded);
         Assert.Contains(second, loaded);
-    }
-
-    [Fact]
-    public void UnloadAssemblyByName_MissingName_ReturnsFalseWithItsLine()
-    {
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.False(RuntimeApiEx.UnloadAssemblyByName(null));
-
-        Assert.Equal(["[Talvix] UnloadAssemblyByName: null assembly name"], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
-    }
-
-    [Fact]
-    public void UnloadAssemblyByName_UnknownName_FailsAndLeavesCounter()
-    {
-        string name = UniqueName();
-        uint generation = _runtime.Assemblies.Generation;
-
-        Assert.False(RuntimeApiEx.UnloadAssemblyByName(name));
-
-        Assert.Equal(["[Talvix] Unloading assembly by name: " + name, "[Talvix] Failed to unload assembly: " + name], _log.Lines);
-        Assert.Equal(generation, _runtime.Assemblies.Generation);
     }
 
     [Fact]
