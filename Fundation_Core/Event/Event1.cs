@@ -50,7 +50,10 @@ public class Event1<T>
         finally
         {
             _isDispatching = false;
-            ListenerQueues.Apply(_listeners, _listenersToAdd, _listenersToRemove);
+            if ((_listenersToAdd.Count | _listenersToRemove.Count) != 0)
+            {
+                ListenerQueues.Apply(_listeners, _listenersToAdd, _listenersToRemove);
+            }
         }
     }
 }

@@ -52,7 +52,10 @@ public class Event2<T, T1>
         finally
         {
             _isDispatching = false;
-            ListenerQueues.Apply(_listeners, _listenersToAdd, _listenersToRemove);
+            if ((_listenersToAdd.Count | _listenersToRemove.Count) != 0)
+            {
+                ListenerQueues.Apply(_listeners, _listenersToAdd, _listenersToRemove);
+            }
         }
     }
 }

@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
 /// <summary>A table of events named by exact strings, each key dispatching its listeners late-bound with one argument.</summary>
 /// <typeparam name="T">The listener type; any callback type.</typeparam>
 /// <typeparam name="T2">The type of the value handed to each listener.</typeparam>
@@ -55,32 +58,34 @@ public class EventNormal<T, T2>
     /// <param name="key">The event's name, compared exactly.</param>
     /// <param name="arg">The value handed to every listener.</param>
     /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
-    /// <exception cref="System.Reflection.TargetInvocationException">A listener threw; the listener's exception is the inner one.</exception>
+    /// <exception cref="TargetInvocationException">A listener threw; the listener's exception is the inner one.</exception>
     /// <exception cref="ArgumentException">A listener cannot take a value of the argument's type.</exception>
-    /// <exception cref="System.Reflection.TargetParameterCountException">A listener does not take exactly one argument.</exception>
+    /// <exception cref="TargetParameterCountException">A listener does not take exactly one argument.</exception>
     /// <exception cref="NullReferenceException">An empty listener was reached.</exception>
     public void Dispatch(string key, T2 arg)
     {
-        if (IsDispatching(key))
+        ArgumentNullException.ThrowIfNull(key);
+
+        // One look-up both tests and raises the flag; the reference is not kept, since listeners may
+        // add keys or clear the table before the flag is lowered.
+        ref bool dispatching = ref CollectionsMarshal.GetValueRefOrAddDefault(_isDispatching, key, out _);
+        if (dispatching)
         {
             return;
         }
 
-        SetBoolToDict(_isDispatching, key, true);
+        dispatching = true;
         try
         {
             if (_listeners.TryGetValue(key, out List<T?>? listeners))
             {
-                object?[] args = new object?[1];
+                object?[]? args = null;
                 for (int i = 0; i < listeners.Count; i++)
                 {
                     EventRecorder.pendingCount++;
                     try
                     {
-                        // Set before every call, boxing anew: a listener taking its parameter by reference
-                        // may write into the argument list, and the next listener must see the dispatched value.
-                        args[0] = arg;
-                        listeners[i]!.DynamicInvoke(args);
+                        Invoke(listeners[i], arg, ref args);
                     }
                     finally
                     {
@@ -109,7 +114,7 @@ public class EventNormal<T, T2>
     // (the one this dispatch was started from) keeps its queued changes until its own end.
     private void ApplyQueued(string key)
     {
-        if (_listenersToAdd.Remove(key, out List<T?>? toAdd))
+        if (_listenersToAdd.Count != 0 && _listenersToAdd.Remove(key, out List<T?>? toAdd))
         {
             foreach (T? action in toAdd)
             {
@@ -117,13 +122,38 @@ public class EventNormal<T, T2>
             }
         }
 
-        if (_listenersToRemove.Remove(key, out List<T?>? toRemove))
+        if (_listenersToRemove.Count != 0 && _listenersToRemove.Remove(key, out List<T?>? toRemove))
         {
             foreach (T? action in toRemove)
             {
                 RemoveFromDict(_listeners, key, action);
             }
         }
+    }
+
+    // A listener that takes exactly the argument's type is called directly, and its failure is wrapped as the
+    // reflective call would wrap it, so callers see one behaviour; every other shape is matched by reflection.
+    private static void Invoke(T? listener, T2 arg, ref object?[]? args)
+    {
+        if (listener is Action<T2> typed)
+        {
+            try
+            {
+                typed(arg);
+            }
+            catch (Exception e)
+            {
+                throw new TargetInvocationException(e);
+            }
+
+            return;
+        }
+
+        // Set before every call, boxing anew: a listener taking its parameter by reference may write into
+        // the argument list, and the next listener must still see the dispatched value.
+        args ??= new object?[1];
+        args[0] = arg;
+        listener!.DynamicInvoke(args);
     }
 
     private static void AddToDict(Dictionary<string, List<T?>> source, string key, T? action)

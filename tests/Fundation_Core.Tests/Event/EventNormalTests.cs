@@ -8,6 +8,8 @@ public class EventNormalTests
 {
     private delegate void ByRefListener(ref object value);
 
+    private delegate void ObjectListener(object value);
+
     // Columns: registrations, first-call steps per probe, calls of the first dispatch of A,
     // of the next dispatch of A, and of a dispatch of B after both.
     public static TheoryData<string, string, string, string, string> ChangesDuringDispatch => new()
@@ -175,6 +177,28 @@ public class EventNormalTests
         calls.Clear();
         events.Dispatch("A", "arg");
         Assert.Equal(["first", "second"], calls);
+    }
+
+    public static TheoryData<Func<Exception, Delegate>> ThrowingListenerShapes => new()
+    {
+        failure => new Action<object>(_ => throw failure),
+        failure => new ObjectListener(_ => throw failure),
+        failure => new Action<string>(_ => throw failure),
+        failure => (Action<object>)(_ => { }) + (_ => throw failure),
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowingListenerShapes))]
+    public void Dispatch_ThrowingListenerOfAnyShape_ReportedTheSameWay(Func<Exception, Delegate> make)
+    {
+        EventNormal<Delegate, string> events = new();
+        FormatException failure = new("bad");
+        events.AddListener("A", make(failure));
+
+        TargetInvocationException thrown = Assert.Throws<TargetInvocationException>(() => events.Dispatch("A", "arg"));
+
+        Assert.Same(failure, thrown.InnerException);
+        Assert.Equal(0, EventRecorder.pendingCount);
     }
 
     [Fact]

@@ -3,22 +3,13 @@ namespace Fundation_Core.Tests.Event;
 /// <summary>Drives a keyed event by probe names; every add and remove makes a fresh callback.</summary>
 internal sealed class KeyedHarness
 {
-    private readonly Dictionary<string, ListenerProbe> _probes = [];
+    private readonly ProbeSet _probes = new();
 
     public EventNormal<Action<object>, object> Events { get; } = new();
 
-    public List<string> Calls { get; } = [];
+    public List<string> Calls => _probes.Calls;
 
-    public ListenerProbe Probe(string name)
-    {
-        if (!_probes.TryGetValue(name, out ListenerProbe? probe))
-        {
-            probe = new ListenerProbe(name, Calls);
-            _probes.Add(name, probe);
-        }
-
-        return probe;
-    }
+    public ListenerProbe Probe(string name) => _probes[name];
 
     /// <summary>Registers "KEY:name" pairs in order.</summary>
     public void Register(string pairs)
@@ -75,7 +66,7 @@ internal sealed class KeyedHarness
     {
         Calls.Clear();
         Events.Dispatch(key, "arg");
-        return string.Join(" ", Calls);
+        return _probes.TakeCalls();
     }
 
     private static string[] Split(string text, char separator) =>

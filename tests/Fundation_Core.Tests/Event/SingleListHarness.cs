@@ -6,9 +6,9 @@ namespace Fundation_Core.Tests.Event;
 /// </summary>
 internal abstract class SingleListHarness
 {
-    private readonly Dictionary<string, ListenerProbe> _probes = [];
+    private readonly ProbeSet _probes = new();
 
-    public List<string> Calls { get; } = [];
+    public List<string> Calls => _probes.Calls;
 
     public abstract bool IsEmpty { get; }
 
@@ -20,16 +20,7 @@ internal abstract class SingleListHarness
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
-    public ListenerProbe Probe(string name)
-    {
-        if (!_probes.TryGetValue(name, out ListenerProbe? probe))
-        {
-            probe = new ListenerProbe(name, Calls);
-            _probes.Add(name, probe);
-        }
-
-        return probe;
-    }
+    public ListenerProbe Probe(string name) => _probes[name];
 
     public void AddAll(string names)
     {
@@ -65,7 +56,7 @@ internal abstract class SingleListHarness
     {
         Calls.Clear();
         Dispatch();
-        return string.Join(" ", Calls);
+        return _probes.TakeCalls();
     }
 
     public abstract void Add(string name);
