@@ -116,7 +116,8 @@ public sealed class PlayerHostTests : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", display);
         }
 
-        Assert.Equal(PlayerHost.ExitOk, code);
+        // No game is installed here, so the run ends saying the game did not start.
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(2, EngineTime.FrameCount);
         string reason = Assert.Single(log.Lines, l => l.StartsWith("Player: running headless, no window: ", StringComparison.Ordinal));
         Assert.DoesNotContain('\n', reason);
@@ -159,7 +160,7 @@ public sealed class PlayerHostTests : IDisposable
 
         int code = PlayerHost.Run(new PlayerOptions { Frames = 3, Fps = 1000, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, TextWriter.Null);
 
-        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(3, EngineTime.FrameCount);
         Assert.Contains(log.Lines, l => l.StartsWith("Player: window,", StringComparison.Ordinal));
         Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(shot)[..4]);
