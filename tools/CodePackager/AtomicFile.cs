@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace CodePackager;
 
 /// <summary>Writes files so that a reader sees either the old content or the whole new one, never a part.</summary>
@@ -32,8 +34,21 @@ public static class AtomicFile
         string temporary = WriteTemporary(path, bytes, privateToOwner);
         try
         {
-            // A move that may not overwrite fails when a parallel build created the file meanwhile,
-            // so exactly one complete file wins and every builder then reads that one.
+            // Exactly one complete file wins when parallel builds race, and every builder then reads
+            // that one. On Unix a hard link is the atomic "create unless present": a move that may not
+            // overwrite is a check followed by a rename there, which two builders can both pass.
+            return OperatingSystem.IsWindows() ? MoveUnlessPresent(temporary, path) : LinkUnlessPresent(temporary, path);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
+    }
+
+    private static bool MoveUnlessPresent(string temporary, string path)
+    {
+        try
+        {
             File.Move(temporary, path, overwrite: false);
             return true;
         }
@@ -41,10 +56,22 @@ public static class AtomicFile
         {
             return false;
         }
-        finally
+    }
+
+    private static bool LinkUnlessPresent(string temporary, string path)
+    {
+        if (link(temporary, Path.GetFullPath(path)) == 0)
         {
-            File.Delete(temporary);
+            return true;
         }
+
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno == EEXIST)
+        {
+            return false;
+        }
+
+        throw new IOException("Could not create " + path + " (errno " + errno.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").");
     }
 
     private static string WriteTemporary(string path, ReadOnlySpan<byte> bytes, bool privateToOwner)
@@ -73,4 +100,9 @@ public static class AtomicFile
 
         return temporary;
     }
+
+    private const int EEXIST = 17;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string oldPath, string newPath);
 }
