@@ -8,7 +8,7 @@ namespace Kivra.Physics;
 public struct Quaternion : IEquatable<Quaternion>
 {
     /// <summary>The version of the numeric rules that every result of these math types follows bit for bit.</summary>
-    public static readonly int DeterministicMathVersion = 2;
+    public static readonly int DeterministicMathVersion = 3;
 
     // Writable on purpose: LookRotation hands out its current value for a zero direction.
 #pragma warning disable CA2211
@@ -245,20 +245,7 @@ public struct Quaternion : IEquatable<Quaternion>
     /// <param name="q">The rotation; used as it is, not normalised.</param>
     /// <param name="v">The vector to rotate.</param>
     /// <returns>The rotated vector.</returns>
-    public static Vector3 QuaternionRotate(Quaternion q, Vector3 v)
-    {
-        double x = q.x, y = q.y, z = q.z, w = q.w;
-        double vx = v.x, vy = v.y, vz = v.z;
-        double x2 = x + x, y2 = y + y, z2 = z + z;
-        double xx = x2 * x, yy = y2 * y, zz = z2 * z;
-        double xy = y2 * x, xz = z2 * x, yz = z2 * y;
-        double wx = x2 * w, wy = y2 * w, wz = z2 * w;
-
-        double rx = (((1.0 - yy) - zz) * vx + (xy - wz) * vy) + (xz + wy) * vz;
-        double ry = ((xy + wz) * vx + ((1.0 - xx) - zz) * vy) + (yz - wx) * vz;
-        double rz = ((xz - wy) * vx + (yz + wx) * vy) + ((1.0 - xx) - yy) * vz;
-        return new Vector3((float)rx, (float)ry, (float)rz);
-    }
+    public static Vector3 QuaternionRotate(Quaternion q, Vector3 v) => new RotationMatrix(q).Apply(v);
 
     /// <summary>Rotates <paramref name="direction"/> by <paramref name="angle"/> degrees about <paramref name="axis"/>.</summary>
     /// <param name="direction">The vector to rotate.</param>
@@ -324,4 +311,38 @@ public struct Quaternion : IEquatable<Quaternion>
         (float)((float)((float)((float)(a.x * b.x) + (float)(a.y * b.y)) + (float)(a.z * b.z)) + (float)(a.w * b.w));
 
     private static Quaternion Negate(Quaternion q) => new(-q.x, -q.y, -q.z, -q.w);
+
+    /// <summary>The rotation as a double matrix, so that several vectors can be turned by one rotation with the same bits as <see cref="QuaternionRotate"/>.</summary>
+    internal readonly struct RotationMatrix
+    {
+        private readonly double _m00, _m01, _m02, _m10, _m11, _m12, _m20, _m21, _m22;
+
+        public RotationMatrix(Quaternion q)
+        {
+            double x = q.x, y = q.y, z = q.z, w = q.w;
+            double x2 = x + x, y2 = y + y, z2 = z + z;
+            double xx = x2 * x, yy = y2 * y, zz = z2 * z;
+            double xy = y2 * x, xz = z2 * x, yz = z2 * y;
+            double wx = x2 * w, wy = y2 * w, wz = z2 * w;
+
+            _m00 = (1.0 - yy) - zz;
+            _m01 = xy - wz;
+            _m02 = xz + wy;
+            _m10 = xy + wz;
+            _m11 = (1.0 - xx) - zz;
+            _m12 = yz - wx;
+            _m20 = xz - wy;
+            _m21 = yz + wx;
+            _m22 = (1.0 - xx) - yy;
+        }
+
+        public Vector3 Apply(Vector3 v)
+        {
+            double vx = v.x, vy = v.y, vz = v.z;
+            return new Vector3(
+                (float)((_m00 * vx + _m01 * vy) + _m02 * vz),
+                (float)((_m10 * vx + _m11 * vy) + _m12 * vz),
+                (float)((_m20 * vx + _m21 * vy) + _m22 * vz));
+        }
+    }
 }

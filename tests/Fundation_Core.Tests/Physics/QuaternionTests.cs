@@ -10,9 +10,10 @@ public class QuaternionTests
     private static readonly Quaternion B = Quaternion.Euler(new Vector3(-40f, 75f, 5f));
 
     [Fact]
-    public void DeterministicMathVersion_IsTwo()
+    public void DeterministicMathVersion_IsThree()
     {
-        Assert.Equal(2, Quaternion.DeterministicMathVersion);
+        // Raised from 2 when the oriented-box edge tests and the ring tests changed their results.
+        Assert.Equal(3, Quaternion.DeterministicMathVersion);
     }
 
     [Fact]
