@@ -13,4 +13,9 @@ public interface IPlayerDisplay : IDisposable
 
     /// <summary>Whether the user asked to close the display (a window's close button).</summary>
     bool CloseRequested { get; }
+
+    /// <summary>Hands the keyboard and mouse state to the engine before a frame; nothing to hand without a window.</summary>
+    void PollInput()
+    {
+    }
 }

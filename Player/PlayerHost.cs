@@ -25,10 +25,21 @@ public static class PlayerHost
             return ExitFailure;
         }
 
+        string? screenshot = null;
+        if (options.Screenshot is not null && !TryResolveScreenshot(options.Screenshot, out screenshot, error))
+        {
+            return ExitFailure;
+        }
+
         // The store is opened anew so that it lives in the folder chosen above.
         EnginePrefs.Reset();
-        using IPlayerDisplay display = OpenDisplay();
+        using IPlayerDisplay display = OpenDisplay(options, out string? headlessReason);
         using var engine = new Engine(display.Surface);
+        if (headlessReason is not null)
+        {
+            EngineLog.LogWarning("Player: running headless, no window: " + headlessReason);
+        }
+
         PlayerScene.CreateFirstSceneObject(engine);
 
         // Runs given a frame count finish as fast as they can: nobody watches a headless run.
@@ -42,9 +53,42 @@ public static class PlayerHost
             paced ? string.Empty : " (unpaced)",
             EngineApp.PersistentDataPath));
 
-        int frames = RunFrames(engine, display, pacer, options.Frames, stop);
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
-        return ExitOk;
+        if (screenshot is null || display is not WindowDisplay window)
+        {
+            if (screenshot is not null)
+            {
+                EngineLog.LogWarning("Player: no screenshot without a window");
+            }
+
+            int frames = RunFrames(engine, display, pacer, options.Frames, stop);
+            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
+            return ExitOk;
+        }
+
+        return RunWithScreenshot(engine, window, pacer, options.Frames, screenshot, stop, error);
+    }
+
+    /// <summary>
+    /// Chooses where the frames go: the window unless <see cref="PlayerOptions.Headless"/> is set or no
+    /// window can be opened here (then <paramref name="headlessReason"/> says why in a few words).
+    /// </summary>
+    public static IPlayerDisplay OpenDisplay(PlayerOptions options, out string? headlessReason)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        headlessReason = null;
+        if (options.Headless)
+        {
+            return new HeadlessDisplay();
+        }
+
+        WindowDisplay? window = WindowDisplay.TryOpen(EngineApp.ProductName, out string reason);
+        if (window is null)
+        {
+            headlessReason = reason;
+            return new HeadlessDisplay();
+        }
+
+        return window;
     }
 
     /// <summary>Ticks the engine once per frame until the count is reached, the display closes or a stop is asked for.</summary>
@@ -62,6 +106,7 @@ public static class PlayerHost
                 break;
             }
 
+            display.PollInput();
             engine.Tick(step);
             frames++;
         }
@@ -69,9 +114,46 @@ public static class PlayerHost
         return frames;
     }
 
-    // Every run is headless while the player has no window back-end; --headless is accepted
-    // so that scripts can already ask for it.
-    private static IPlayerDisplay OpenDisplay() => new HeadlessDisplay();
+    private static int RunWithScreenshot(Engine engine, WindowDisplay window, FramePacer pacer, int? frameLimit, string path, CancellationToken stop, TextWriter error)
+    {
+        // The last frame is the one saved: all frames but one run as usual, and the last is drawn
+        // into the screenshot, also when the run ends early by the window's close or a stop.
+        int frames = RunFrames(engine, window, pacer, frameLimit - 1, stop);
+        window.RequestScreenshot(path);
+        window.PollInput();
+        engine.Tick(pacer.NextStep(CancellationToken.None));
+        frames++;
+        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
+        if (window.ScreenshotSaved != true)
+        {
+            error.WriteLine($"Player: could not save the screenshot to '{path}'.");
+            return ExitFailure;
+        }
+
+        EngineLog.Log("Player: screenshot saved to " + path);
+        return ExitOk;
+    }
+
+    private static bool TryResolveScreenshot(string path, out string? full, TextWriter error)
+    {
+        try
+        {
+            full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Player: cannot save a screenshot at '{path}': {e.Message}");
+            full = null;
+            return false;
+        }
+    }
 
     private static bool TryUseDataDir(string dataDir, TextWriter error)
     {

@@ -13,12 +13,14 @@ public sealed record PlayerOptions
         """
         Usage: Player [options]
 
-          --headless        Run without a window.
+          --headless        Run without a window (the player also runs headless, saying
+                            why, when no window can be opened here).
           --frames N        Run N frames (1 or more), then exit. Without it the player runs
                             until it is stopped (Ctrl+C).
           --data-dir DIR    Keep the persistent data (key-value store, caches, logs) in DIR
                             instead of the per-user data folder.
           --fps N           Frames per second to pace the loop at (1 to 1000, default 60).
+          --screenshot PATH Save the last frame drawn in the window as a PNG file at PATH.
           --help            Show this text and exit.
         """;
 
@@ -29,6 +31,8 @@ public sealed record PlayerOptions
     public string? DataDir { get; init; }
 
     public int Fps { get; init; } = DefaultFps;
+
+    public string? Screenshot { get; init; }
 
     public bool Help { get; init; }
 
@@ -86,6 +90,20 @@ public sealed record PlayerOptions
                     }
 
                     options = options with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string? shot, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (shot.Contains('\0') || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(shot).Length == 0)
+                    {
+                        error = $"--screenshot needs the path of a .png file, not '{shot}'.";
+                        return null;
+                    }
+
+                    options = options with { Screenshot = shot };
                     break;
                 default:
                     error = arg.StartsWith('-')

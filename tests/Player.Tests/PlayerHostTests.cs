@@ -43,7 +43,7 @@ public sealed class PlayerHostTests : IDisposable
         Environment.CurrentDirectory = _folder.Path;
         try
         {
-            PlayerHost.Run(new PlayerOptions { Frames = 1, DataDir = "rel/data" }, CancellationToken.None, TextWriter.Null);
+            PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, DataDir = "rel/data" }, CancellationToken.None, TextWriter.Null);
         }
         finally
         {
@@ -82,7 +82,7 @@ public sealed class PlayerHostTests : IDisposable
         EngineLog.MessageReceived += onLog;
         try
         {
-            PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = dataDir }, stop.Token, TextWriter.Null);
+            PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 2, DataDir = dataDir }, stop.Token, TextWriter.Null);
         }
         finally
         {
@@ -90,6 +90,84 @@ public sealed class PlayerHostTests : IDisposable
         }
 
         Assert.Equal("9", new KeyValueStore(Path.Combine(dataDir, "prefs.json")).GetString("ResVer"));
+    }
+
+    [Fact]
+    public void Run_NoDisplay_RunsHeadlessSayingWhyInOneLine()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string shot = _folder.File("shot.png");
+        using var log = new LogLines();
+        int code;
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            code = PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, TextWriter.Null);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+
+        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal(2, EngineTime.FrameCount);
+        string reason = Assert.Single(log.Lines, l => l.StartsWith("Player: running headless, no window: ", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', reason);
+        Assert.Contains(log.Lines, l => l.StartsWith("Player: headless,", StringComparison.Ordinal));
+        Assert.Contains("Player: no screenshot without a window", log.Lines);
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Run_Headless_SaysNothingAboutAWindow()
+    {
+        using var log = new LogLines();
+
+        PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, DataDir = _folder.File("data") }, CancellationToken.None, TextWriter.Null);
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("no window", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Run_ScreenshotFolderUnusable_ClearMessageAndFailureCode()
+    {
+        string file = _folder.File("occupied");
+        File.WriteAllText(file, "a file, not a folder");
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, Screenshot = Path.Combine(file, "shot.png") }, CancellationToken.None, error);
+
+        Assert.Equal(PlayerHost.ExitFailure, code);
+        Assert.Contains("cannot save a screenshot", error.ToString(), StringComparison.Ordinal);
+    }
+
+    // The only test in this project that opens a window: one window per process.
+    [SkippableFact]
+    public void Run_Window_SavesTheLastFrame()
+    {
+        Quarn.Window.DisplayProbeResult probe = Quarn.Window.DisplayProbe.Probe();
+        Skip.IfNot(probe.Usable, "no window on this machine: " + probe.Reason);
+        string shot = _folder.File("shots/last.png");
+        using var log = new LogLines();
+
+        int code = PlayerHost.Run(new PlayerOptions { Frames = 3, Fps = 1000, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, TextWriter.Null);
+
+        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal(3, EngineTime.FrameCount);
+        Assert.Contains(log.Lines, l => l.StartsWith("Player: window,", StringComparison.Ordinal));
+        Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(shot)[..4]);
+    }
+
+    [Fact]
+    public void RunFrames_Display_PolledBeforeEveryFrame()
+    {
+        using var engine = new Engine();
+        var display = new ClosingDisplay(100);
+        engine.RegisterFrameService(display);
+
+        PlayerHost.RunFrames(engine, display, new FramePacer(60, paced: false), 4, CancellationToken.None);
+
+        Assert.Equal(["poll@0", "poll@1", "poll@2", "poll@3"], display.Polls);
     }
 
     [Fact]
@@ -177,6 +255,17 @@ public sealed class PlayerHostTests : IDisposable
         Assert.InRange(step, 0f, 0.9f);
     }
 
+    private sealed class LogLines : IDisposable
+    {
+        public LogLines() => EngineLog.MessageReceived += OnMessage;
+
+        public List<string> Lines { get; } = [];
+
+        public void Dispose() => EngineLog.MessageReceived -= OnMessage;
+
+        private void OnMessage(string condition, string stackTrace, EngineLogType type) => Lines.Add(condition);
+    }
+
     private sealed class StopAfter(int frames, CancellationTokenSource stop) : IEngineFrameService
     {
         public void OnFrame()
@@ -196,7 +285,11 @@ public sealed class PlayerHostTests : IDisposable
 
         public bool CloseRequested { get; private set; }
 
+        public List<string> Polls { get; } = [];
+
         public void OnFrame() => CloseRequested = EngineTime.FrameCount >= framesOpen;
+
+        public void PollInput() => Polls.Add("poll@" + EngineTime.FrameCount);
 
         public void Dispose()
         {

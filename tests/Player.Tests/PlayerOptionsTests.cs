@@ -13,15 +13,16 @@ public sealed class PlayerOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.DataDir);
         Assert.Equal(60, o.Fps);
+        Assert.Null(o.Screenshot);
         Assert.False(o.Help);
     }
 
     [Fact]
     public void Parse_EveryOption_Taken()
     {
-        PlayerOptions? o = PlayerOptions.Parse(["--headless", "--frames", "60", "--data-dir", "/tmp/x y", "--fps", "30"], out _);
+        PlayerOptions? o = PlayerOptions.Parse(["--headless", "--frames", "60", "--data-dir", "/tmp/x y", "--fps", "30", "--screenshot", "out/Shot.PNG"], out _);
 
-        Assert.Equal(new PlayerOptions { Headless = true, Frames = 60, DataDir = "/tmp/x y", Fps = 30 }, o);
+        Assert.Equal(new PlayerOptions { Headless = true, Frames = 60, DataDir = "/tmp/x y", Fps = 30, Screenshot = "out/Shot.PNG" }, o);
     }
 
     [Theory]
@@ -44,6 +45,11 @@ public sealed class PlayerOptionsTests
     [InlineData(new[] { "--fps", "2.5" }, "--fps needs a whole number")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot needs the path of a .png file")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs the path of a .png file, not 'shot.jpg'")]
+    [InlineData(new[] { "--screenshot", "shots/" }, "--screenshot needs the path of a .png file")]
+    [InlineData(new[] { "--screenshot", "shots/.png" }, "--screenshot needs the path of a .png file")]
     [InlineData(new[] { "--window" }, "Unknown option --window")]
     [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
     [InlineData(new[] { "--fps", "30", "--fps", "60" }, "--fps is given more than once")]

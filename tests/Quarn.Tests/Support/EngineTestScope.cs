@@ -15,6 +15,7 @@ public sealed class EngineTestScope : IDisposable
         EngineApp.Reset();
         EngineResources.Reset();
         EngineProfiler.Reset();
+        EngineInput.Reset();
         Folder = new TempFolder();
         EngineApp.PersistentDataPath = Folder.Path;
         EnginePrefs.Store = new KeyValueStore(Folder.File("prefs.json"));
@@ -48,6 +49,7 @@ public sealed class EngineTestScope : IDisposable
         EngineApp.Reset();
         EngineResources.Reset();
         EngineProfiler.Reset();
+        EngineInput.Reset();
         EngineTime.Reset();
         EngineLog.ConsoleWriter = _console;
         Folder.Dispose();

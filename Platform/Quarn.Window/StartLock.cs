@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Quarn.Window;
+
+/// <summary>
+/// A machine-wide lock held while a window starts. Two processes starting their windows at the
+/// same moment on one software-rendered X display can get a GL context without its functions, and
+/// the window library then crashes inside its start; one start at a time avoids it.
+/// </summary>
+internal static class StartLock
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Retry = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>Takes the lock, waiting for another process's start; null when the lock file cannot be used (the start goes ahead unguarded).</summary>
+    internal static FileStream? Acquire()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "quarn-window-start.lock");
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < Patience)
+            {
+                // Held by another process's start, which takes well under a second.
+                Thread.Sleep(Retry);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+}
