@@ -40,7 +40,7 @@ public static class PlayerHost
             EngineLog.LogWarning("Player: running headless, no window: " + headlessReason);
         }
 
-        PlayerScene.CreateFirstSceneObject(engine);
+        using var handOver = new HandOverReport(PlayerScene.CreateFirstSceneObject(engine));
 
         // Runs given a frame count finish as fast as they can: nobody watches a headless run.
         bool paced = options.Frames is null || display is not HeadlessDisplay;
@@ -62,10 +62,11 @@ public static class PlayerHost
 
             int frames = RunFrames(engine, display, pacer, options.Frames, stop);
             EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
-            return ExitOk;
+            return handOver.ExitCode(options.Frames, error);
         }
 
-        return RunWithScreenshot(engine, window, pacer, options.Frames, screenshot, stop, error);
+        int shot = RunWithScreenshot(engine, window, pacer, options.Frames, screenshot, stop, error);
+        return shot == ExitOk ? handOver.ExitCode(options.Frames, error) : shot;
     }
 
     /// <summary>

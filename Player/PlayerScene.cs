@@ -13,7 +13,7 @@ public static class PlayerScene
     {
         ArgumentNullException.ThrowIfNull(engine);
         SceneObject first = engine.CreateSceneObject(FirstSceneObjectName);
-        first.AddComponent<PlaceholderView>();
+        first.AddComponent<EntryDll>();
         return first;
     }
 }

@@ -9,7 +9,13 @@ public sealed class PlayerHostTests : IDisposable
     private readonly TextWriter? _console = EngineLog.ConsoleWriter;
     private readonly TempFolder _folder = new();
 
-    public PlayerHostTests() => EngineLog.ConsoleWriter = null;
+    public PlayerHostTests()
+    {
+        EngineLog.ConsoleWriter = null;
+
+        // An installed application without a game: the launcher stops at once, whatever this test's output holds.
+        EngineApp.DataPath = _folder.File("app");
+    }
 
     public void Dispose()
     {
@@ -21,18 +27,19 @@ public sealed class PlayerHostTests : IDisposable
     }
 
     [Fact]
-    public void Run_FrameCount_RunsThatManyFramesAndEndsNormally()
+    public void Run_FrameCountWithoutGame_RunsThatManyFramesAndSaysTheGameDidNotStart()
     {
         string dataDir = _folder.File("data");
         var error = new StringWriter();
 
         int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 5, DataDir = dataDir }, CancellationToken.None, error);
 
-        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(5, EngineTime.FrameCount);
         Assert.Equal(dataDir, EngineApp.PersistentDataPath);
         Assert.True(Directory.Exists(dataDir));
-        Assert.Empty(error.ToString());
+        Assert.StartsWith("Player: the game was not started within 5 frames: ", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Vexor/defaultDynamicSecretKey", error.ToString(), StringComparison.Ordinal);
         Assert.Null(Engine.Current);
     }
 
@@ -204,19 +211,15 @@ public sealed class PlayerHostTests : IDisposable
     }
 
     [Fact]
-    public void FirstScene_PlaceholderDrawsAFrame()
+    public void FirstScene_CarriesTheLauncher()
     {
         var display = new HeadlessDisplay();
         using var engine = new Engine(display.Surface);
+
         SceneObject first = PlayerScene.CreateFirstSceneObject(engine);
 
-        PlayerHost.RunFrames(engine, display, new FramePacer(60, paced: false), 2, CancellationToken.None);
-
-        var surface = (RecordingSurface)display.Surface;
         Assert.Equal(PlayerScene.FirstSceneObjectName, first.Name);
-        Assert.Equal(DrawCommandKind.Clear, surface.LastFrame[0].Kind);
-        Assert.Contains(surface.LastFrame, c => c.Kind == DrawCommandKind.Circle);
-        Assert.Contains(surface.LastFrame, c => c.Text == "frame 2");
+        Assert.NotNull(first.GetComponent<EntryDll>());
     }
 
     [Theory]

@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+using Dorvane;
+using Quarn;
+
+/// <summary>
+/// The publisher check of a deciphered code package: ECDSA P-256 over its SHA-256, against the
+/// signature asset "&lt;location&gt;.sig" and the public key the installed application carries.
+/// </summary>
+internal static class CodePackageSignature
+{
+    /// <summary>The built-in resource holding the publisher's public key (PEM, "PUBLIC KEY").</summary>
+    public const string PublicKeyResource = "Security/codePackagePublicKey";
+
+    /// <summary>The suffix of a signature asset's location.</summary>
+    public const string SignatureSuffix = ".sig";
+
+    private const int SignatureSize = 64;
+
+    // The key parsed from the resource bytes last read; parsing costs more than the check itself.
+    private static byte[]? s_keyResource;
+    private static ECDsa? s_key;
+
+    /// <summary>True when <paramref name="plainPackage"/> carries a valid publisher signature in <paramref name="package"/>.</summary>
+    public static bool IsPublishers(AssetPackage package, string location, byte[] plainPackage)
+    {
+        // The key comes from the built-in resources only: the cache, manifest included, can be
+        // rewritten by anyone who can write the persistent folder.
+        ECDsa? publicKey = LoadPublicKey();
+        if (publicKey is null)
+        {
+            return false;
+        }
+
+        AssetHandle handle = package.LoadAssetSync(location + SignatureSuffix);
+        if (handle.AssetObject is not TextAsset signature || !EngineObject.IsAlive(signature) || signature.Bytes.Length != SignatureSize)
+        {
+            return false;
+        }
+
+        return publicKey.VerifyData(plainPackage, signature.Bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    }
+
+    private static ECDsa? LoadPublicKey()
+    {
+        TextAsset? resource = EngineResources.Load(PublicKeyResource);
+        if (resource is null)
+        {
+            EngineLog.LogError("[LoadHotDll] the built-in resource \"" + PublicKeyResource + "\" is missing; no code package can be checked");
+            return null;
+        }
+
+        // Read again on every check, so a changed resource is never checked against an old key.
+        if (s_key is not null && s_keyResource.AsSpan().SequenceEqual(resource.Bytes))
+        {
+            return s_key;
+        }
+
+        ECDsa? key = ParsePublicKey(resource);
+        s_key?.Dispose();
+        s_key = key;
+        s_keyResource = key is null ? null : resource.Bytes;
+        return key;
+    }
+
+    private static ECDsa? ParsePublicKey(TextAsset resource)
+    {
+        ECDsa key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(resource.Text);
+            if (key.KeySize == 256 && key.ExportParameters(false).Curve.Oid.Value == ECCurve.NamedCurves.nistP256.Oid.Value)
+            {
+                return key;
+            }
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            // Reported below like a key of the wrong curve.
+        }
+
+        key.Dispose();
+        EngineLog.LogError("[LoadHotDll] the built-in resource \"" + PublicKeyResource + "\" holds no P-256 public key; no code package can be checked");
+        return null;
+    }
+}

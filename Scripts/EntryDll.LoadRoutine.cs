@@ -1,0 +1,96 @@
+using System.Collections;
+using Dorvane;
+using Quarn;
+
+/// <summary>The load routine: the asset package made anew, initialised, and its manifest loaded.</summary>
+public partial class EntryDll
+{
+    private const string ResVerKey = "ResVer";
+    private const string PackageNameKey = "PackageName";
+    private const string DefaultPackageName = "GamePackage";
+    private const int ManifestTimeout = 60;
+
+    private string? _refusedPackageName;
+
+    private string GetPackageName()
+    {
+        string packageName = EnginePrefs.GetString(PackageNameKey, DefaultPackageName);
+
+        // The store is editable by anyone who can write the persistent folder, and the name
+        // becomes a folder of the built-in and the cache file system. The name is read twice
+        // per run: one warning per refused value is enough.
+        if (packageName.Length == 0 || StoreValue.CouldLeaveFolder(packageName))
+        {
+            if (packageName == _refusedPackageName)
+            {
+                return DefaultPackageName;
+            }
+
+            _refusedPackageName = packageName;
+            EngineLog.LogWarning("[GetPackageName] PackageName \"" + StoreValue.Printable(packageName) +
+                "\" could leave the package folder; it is treated as absent and \"" + DefaultPackageName + "\" is used");
+            return DefaultPackageName;
+        }
+
+        return packageName;
+    }
+
+    private static string GetResVer()
+    {
+        string resVer = EnginePrefs.GetString(ResVerKey, string.Empty);
+        if (resVer.Length > 0 && StoreValue.CouldLeaveFolder(resVer))
+        {
+            EngineLog.LogWarning("[LoadCacheLauncher] ResVer \"" + StoreValue.Printable(resVer) +
+                "\" could leave the package folder; it is treated as absent");
+            return string.Empty;
+        }
+
+        return resVer;
+    }
+
+    private IEnumerator LoadCacheLauncher(Action<bool> finishCall)
+    {
+        string resVer = GetResVer();
+        string packageName = GetPackageName();
+        EngineLog.Log("[LoadCacheLauncher] 加载包：" + packageName + " 版本：" + resVer);
+        AssetManager.Initialize();
+        AssetPackage? oldPackage = AssetManager.TryGetPackage(packageName);
+        if (oldPackage is not null)
+        {
+            yield return oldPackage.DestroyAsync();
+            AssetManager.RemovePackage(packageName);
+            EngineLog.Log("移除旧包：" + packageName);
+
+            // Three frames pass between the removal and the creation.
+            yield return null;
+            yield return null;
+            yield return null;
+        }
+
+        EngineLog.Log("重新创建package " + packageName);
+        AssetPackage package = AssetManager.CreatePackage(packageName);
+        AssetManager.SetDefaultPackage(package);
+        var remoteServices = new RemoteServices(string.Empty, string.Empty);
+        EngineLog.Log("构造包内文件系统参数");
+        var parameters = new HostPlayModeParameters
+        {
+            BuiltinFileSystemParameters = BuiltinFileSystemParameters.CreateDefault(),
+            CacheFileSystemParameters = CacheFileSystemParameters.CreateDefault(remoteServices),
+        };
+        EngineLog.Log("开始初始化包内文件系统");
+        InitializationOperation initialization = package.InitializeAsync(parameters);
+        yield return initialization;
+
+        EngineLog.Log("结束初始化包内文件系统");
+        if (initialization.Status == EOperationStatus.Succeed)
+        {
+            EngineLog.Log("加载包内manifest文件");
+            yield return package.LoadManifest(resVer, finishCall, ManifestTimeout);
+        }
+        else
+        {
+            EngineLog.LogWarning("初始化dorvane失败： " + initialization.Error);
+            finishCall(false);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using Dorvane;
+using Quarn;
+using Scripts.Tests.Support;
+
+namespace Scripts.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class EntryDllLoadRoutineTests
+{
+    [Fact]
+    public void LoadCacheLauncher_OldPackageFound_DestroysItAndCreatesThreeFramesAfterTheRemoval()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        using (var first = new LauncherRun())
+        {
+            first.RunUntilHandOver();
+        }
+
+        AssetPackage old = AssetManager.GetPackage(InstalledApp.PackageName);
+        using var run = new LauncherRun();
+        int handOver = run.RunUntilHandOver();
+
+        LogLine[] expected =
+        [
+            new(1, EngineLogType.Log, "[LoadCacheLauncher] 加载包：GamePackage 版本："),
+            new(2, EngineLogType.Log, "移除旧包：GamePackage"),
+            new(5, EngineLogType.Log, "重新创建package GamePackage"),
+            new(5, EngineLogType.Log, "构造包内文件系统参数"),
+            new(5, EngineLogType.Log, "开始初始化包内文件系统"),
+            new(6, EngineLogType.Log, "结束初始化包内文件系统"),
+            new(6, EngineLogType.Log, "加载包内manifest文件"),
+            new(9, EngineLogType.Log, "是否使用缓存的GameLauncher: False"),
+        ];
+        Assert.Equal(expected, run.Lines.SkipWhile(l => !l.Text.StartsWith("[LoadCacheLauncher]", StringComparison.Ordinal)));
+        Assert.Equal(9, handOver);
+        Assert.True(old.IsDestroyed);
+        AssetPackage current = AssetManager.GetPackage(InstalledApp.PackageName);
+        Assert.NotSame(old, current);
+        Assert.Same(current, AssetManager.DefaultPackage);
+    }
+
+    [Fact]
+    public void LoadCacheLauncher_CachedManifest_FinishesTrueTwoFramesAfterTheCacheRoutine()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.Launcher(obfuscate: true));
+        using var run = new LauncherRun();
+
+        int handOver = run.RunUntilHandOver();
+
+        // Initialised in frame 2, the cached manifest deserialised in frame 3, the flag reported in frame 5.
+        Assert.Equal(1, run.FrameOf("[LoadCacheLauncher] 加载包：GamePackage 版本：2.0.0"));
+        Assert.Equal(2, run.FrameOf("加载包内manifest文件"));
+        Assert.Equal(5, run.FrameOf("是否使用缓存的GameLauncher: True"));
+        Assert.Equal(5, handOver);
+        Assert.Equal("2.0.0", AssetManager.GetPackage(InstalledApp.PackageName).PlayMode!.ActiveManifest!.PackageVersion);
+
+        // The cached launcher is the obfuscated one: only the type map finds its entry type.
+        Assert.Equal(1, run.Count("[GetTypeByOriginalFullName] +++"));
+        Assert.Equal("2.0.0", EnginePrefs.GetString("ResVer"));
+    }
+
+    [Fact]
+    public void LoadCacheLauncher_NoResVer_BuiltinManifestAndFalse()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        Assert.Equal(5, run.FrameOf("是否使用缓存的GameLauncher: False"));
+        Assert.Equal(InstalledApp.BuiltinVersion, AssetManager.GetPackage(InstalledApp.PackageName).PlayMode!.ActiveManifest!.PackageVersion);
+    }
+
+    [Theory]
+    [InlineData("3.0.0", false)]
+    [InlineData("2.0.0", true)]
+    public void LoadCacheLauncher_CachedManifestMissingOrCorrupt_FallsBackToTheBuiltinOne(string resVer, bool corrupt)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.Launcher());
+        if (corrupt)
+        {
+            File.WriteAllText(Path.Combine(app.CacheFolder, ManifestFile.GetFileName("2.0.0")), "{ not json");
+        }
+
+        EnginePrefs.SetString("ResVer", resVer);
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        // Cache routine, a frame, the built-in routine (version, manifest), a frame.
+        int expectedFrame = corrupt ? 7 : 6;
+        Assert.Equal(expectedFrame, run.FrameOf("是否使用缓存的GameLauncher: False"));
+        Assert.Equal(InstalledApp.BuiltinVersion, AssetManager.GetPackage(InstalledApp.PackageName).PlayMode!.ActiveManifest!.PackageVersion);
+        Assert.Equal(resVer, EnginePrefs.GetString("ResVer"));
+    }
+
+    [Fact]
+    public void LoadCacheLauncher_PackageNameStored_UsesThatPackage()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        Directory.Move(app.BuiltinFolder, Path.Combine(app.StreamingAssetsPath, "Other"));
+        File.WriteAllBytes(
+            Path.Combine(app.StreamingAssetsPath, "Other", ManifestFile.GetFileName(InstalledApp.BuiltinVersion)),
+            ManifestFile.ToBytes(Rename(ManifestFile.Parse(File.ReadAllBytes(Path.Combine(app.StreamingAssetsPath, "Other", ManifestFile.GetFileName(InstalledApp.BuiltinVersion)))), "Other")));
+        EnginePrefs.SetString("PackageName", "Other");
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        Assert.Equal(1, run.FrameOf("[LoadCacheLauncher] 加载包：Other 版本："));
+        Assert.NotNull(AssetManager.TryGetPackage("Other"));
+        Assert.Null(AssetManager.TryGetPackage("GamePackage"));
+    }
+
+    [Theory]
+    [InlineData("..")]
+    [InlineData("../GamePackage")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("/tmp")]
+    [InlineData("c:x")]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData("bad\u0001name")]
+    public void LoadCacheLauncher_PackageNameCouldLeaveTheFolder_WarnsOnceAndUsesTheDefault(string stored)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        EnginePrefs.SetString("PackageName", stored);
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        LogLine warning = Assert.Single(run.Lines, l => l.Type == EngineLogType.Warning);
+        Assert.StartsWith("[GetPackageName] PackageName \"", warning.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u0001', warning.Text);
+        Assert.Equal(1, run.FrameOf("[LoadCacheLauncher] 加载包：GamePackage 版本："));
+        Assert.Equal(stored, EnginePrefs.GetString("PackageName"));
+    }
+
+    [Theory]
+    [InlineData("..")]
+    [InlineData("../../etc")]
+    [InlineData("2.0.0/../x")]
+    [InlineData("x\\y")]
+    [InlineData("/abs")]
+    public void LoadCacheLauncher_ResVerCouldLeaveTheFolder_WarnsOnceAndTreatsItAsAbsent(string stored)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        EnginePrefs.SetString("ResVer", stored);
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        LogLine warning = Assert.Single(run.Lines, l => l.Type == EngineLogType.Warning);
+        Assert.StartsWith("[LoadCacheLauncher] ResVer \"", warning.Text, StringComparison.Ordinal);
+        Assert.Equal(1, run.FrameOf("[LoadCacheLauncher] 加载包：GamePackage 版本："));
+
+        // Treated as empty: no cache routine, so the flag comes as early as on a first run.
+        Assert.Equal(5, run.FrameOf("是否使用缓存的GameLauncher: False"));
+    }
+
+    [Fact]
+    public void LoadCacheLauncher_InitialisationFails_WarnsAndHandsOverWithFalse()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+
+        // A file where the cache folder must be made makes the initialisation fail.
+        Directory.CreateDirectory(Path.Combine(app.PersistentPath, "AssetCache"));
+        File.WriteAllText(app.CacheFolder, "in the way");
+        using var run = new LauncherRun();
+
+        run.Tick(10);
+
+        LogLine warning = Assert.Single(run.Lines, l => l.Type == EngineLogType.Warning);
+        Assert.Equal(2, warning.Frame);
+        Assert.StartsWith("初始化dorvane失败： ", warning.Text, StringComparison.Ordinal);
+        Assert.True(warning.Text.Length > "初始化dorvane失败： ".Length);
+        Assert.Equal(2, run.FrameOf("是否使用缓存的GameLauncher: False"));
+        Assert.DoesNotContain(run.Lines, l => l.Text == "加载包内manifest文件");
+
+        // No manifest, so no launcher package: the run stops with its one error.
+        Assert.Equal(1, run.Count("[LoadCacheLauncher] 加载包：GamePackage 版本："));
+        Assert.False(run.Entry.HandOverDone);
+    }
+
+    [Fact]
+    public void RemoteServices_EmptyHosts_GiveSlashAndTheFileName()
+    {
+        var services = new EntryDll.RemoteServices(string.Empty, string.Empty);
+
+        Assert.Equal("/PackageManifest_1.json", services.GetRemoteMainURL("PackageManifest_1.json"));
+        Assert.Equal("/PackageManifest_1.json", services.GetRemoteFallbackURL("PackageManifest_1.json"));
+    }
+
+    [Fact]
+    public void RemoteServices_Hosts_ArePutBeforeTheFileName()
+    {
+        var services = new EntryDll.RemoteServices("http://main", "http://fallback");
+
+        Assert.Equal("http://main/a.bytes", services.GetRemoteMainURL("a.bytes"));
+        Assert.Equal("http://fallback/a.bytes", services.GetRemoteFallbackURL("a.bytes"));
+    }
+
+    private static PackageManifest Rename(PackageManifest manifest, string packageName) =>
+        new(packageName, manifest.PackageVersion, manifest.Assets);
+}

@@ -1,0 +1,50 @@
+using Player;
+using Quarn;
+using Scripts.Tests.Support;
+
+namespace Scripts.Tests;
+
+/// <summary>The player started the real way over a temporary installed application.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class PlayerRunTests
+{
+    [Fact]
+    public void Run_GameInstalled_HandsOverAndEndsWithZero()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 10, DataDir = app.PersistentPath }, CancellationToken.None, error);
+
+        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Empty(error.ToString());
+    }
+
+    [Fact]
+    public void Run_LauncherPackageMissing_NonZeroWithTheLaunchersReason()
+    {
+        using InstalledApp app = InstalledApp.With(GameCode.Sdk());
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 10, DataDir = app.PersistentPath }, CancellationToken.None, error);
+
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
+        Assert.Equal(
+            "Player: the game was not started within 10 frames: [OnLoadCacheLauncher] GameLauncher.dll could not be loaded from the package " +
+            "\"GamePackage\" of the installed application; the game is not started" + Environment.NewLine,
+            error.ToString());
+        Assert.Null(Engine.Current);
+    }
+
+    [Fact]
+    public void Run_TooFewFrames_NonZero()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        var error = new StringWriter();
+
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 4, DataDir = app.PersistentPath }, CancellationToken.None, error);
+
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
+        Assert.Contains("no failure was logged", error.ToString(), StringComparison.Ordinal);
+    }
+}
