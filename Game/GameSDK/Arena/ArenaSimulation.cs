@@ -171,7 +171,8 @@ public sealed class ArenaSimulation
         return hash;
     }
 
-    private static Box BoxOf(ArenaBody body) => new(-body.HalfSize, body.HalfSize);
+    // The box's corners are in world space: its overlap test ignores the positions passed with it.
+    private static Box BoxOf(ArenaBody body) => new(body.Position - body.HalfSize, body.Position + body.HalfSize);
 
     private static Rect RectOf(ArenaBody body) => new(body.Position, body.HalfSize * 2f);
 

@@ -6,7 +6,7 @@ namespace GameSDK.Input;
 public static class GameInput
 {
     /// <summary>The keys, as the heads-up panel lists them.</summary>
-    public const string KeysHelp = "Up/Down day speed, Space pause, P screenshot, click: circle";
+    public const string KeysHelp = "Up/Down: day speed   Space: pause   P: screenshot   click the arena: add a circle";
 
     private static readonly (EngineKey Key, string Command)[] Bindings =
     [

@@ -52,8 +52,9 @@ internal static class ScenePainter
             }
         }
 
-        string phase = span is null ? "—" : span.TimeType.ToString();
+        string phase = span is null ? "-" : span.TimeType.ToString() + (span.HaveSun ? " (sun)" : " (moon)");
         surface.DrawText(phase + "   " + clock, new EngineVector2(24f, 16f), 28, EngineColor.White);
+        surface.DrawText(Input.GameInput.KeysHelp, new EngineVector2(24f, horizon - 24f), 16, EngineColor.White);
     }
 
     public static void DrawArena(IDrawSurface surface, SceneLayout layout, ArenaSimulation arena)
@@ -117,7 +118,7 @@ internal static class ScenePainter
         float y = top + 36f;
         foreach (string line in lines)
         {
-            string shown = line.Length > maxChars ? line[..(maxChars - 1)] + "…" : line;
+            string shown = line.Length > maxChars ? line[..(maxChars - 3)] + "..." : line;
             surface.DrawText(shown, new EngineVector2(rect.x + 12f, y), fontSize, line.StartsWith(' ') ? Dim : Text);
             y += lineHeight;
         }

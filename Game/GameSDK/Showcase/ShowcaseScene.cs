@@ -98,15 +98,14 @@ public sealed class ShowcaseScene : Component
         ScenePainter.DrawSky(surface, layout, _sky, GameDayClock());
         ScenePainter.DrawArena(surface, layout, Arena);
         float y = ScenePainter.DrawPanel(surface, layout, layout.Side.y, "Heads-up", HudLines(), 15, 40);
-        ScenePainter.DrawPanel(surface, layout, y, "Log (" + LogTail.Tag + " lines of this run)", LogLines(), 12, 52);
+        ScenePainter.DrawPanel(surface, layout, y, "Log: " + LogTail.Tag + " lines of this run", LogLines(), 12, 52);
     }
 
     protected override void OnDestroy()
     {
         _sky?.Shutdown();
-        string summary = Summary();
-        VLogger.Log(summary);
-        EngineLog.Log(summary);
+        // Through the engine log: it reaches the console of a headless run and the run's log file.
+        EngineLog.Log(Summary());
     }
 
     private string GameDayClock()
@@ -129,7 +128,6 @@ public sealed class ShowcaseScene : Component
             "FPS        " + _frameRate.Value.ToString("0", CultureInfo.InvariantCulture),
             "Bodies " + Arena.Bodies.Count.ToString(CultureInfo.InvariantCulture) + ", overlapping pairs " + Arena.OverlapPairs.ToString(CultureInfo.InvariantCulture),
             "Checksum   0x" + Arena.Checksum().ToString("X16", CultureInfo.InvariantCulture),
-            " " + GameInput.KeysHelp,
         };
         if (LastScreenshot is not null)
         {
@@ -148,7 +146,13 @@ public sealed class ShowcaseScene : Component
     private IReadOnlyList<string> LogLines()
     {
         IReadOnlyList<string> lines = _logTail?.Lines ?? [];
-        return lines.Count == 0 ? [" (waiting for the log writer)"] : lines;
+        if (lines.Count == 0)
+        {
+            return [" (waiting for the log writer)"];
+        }
+
+        // The tag is the same on every line: the panel's title names it once.
+        return [.. lines.Select(line => line.StartsWith(LogTail.Tag, StringComparison.Ordinal) ? line[LogTail.Tag.Length..].TrimStart() : line)];
     }
 
     private void ChangeDay(int direction)
