@@ -116,7 +116,8 @@ public sealed class PlayerHostTests : IDisposable
             Environment.SetEnvironmentVariable("DISPLAY", display);
         }
 
-        Assert.Equal(PlayerHost.ExitOk, code);
+        // The installed application here holds no game package, so the counted run ends without a hand-over.
+        Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(2, EngineTime.FrameCount);
         string reason = Assert.Single(log.Lines, l => l.StartsWith("Player: running headless, no window: ", StringComparison.Ordinal));
         Assert.DoesNotContain('\n', reason);

@@ -122,6 +122,7 @@ public sealed class ShowcaseScene : Component
             "Game time  " + clock.CurrentDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             "Played     " + TimeUtils.FormatTimeHHMMSS((int)EngineTime.Time, true) + (EngineTime.TimeScale == 0f ? "  (paused)" : string.Empty),
             "Day ratio  " + (_sky?.Ratio ?? 0f).ToString(CultureInfo.InvariantCulture) + "  (x" + (43200f / (_sky?.Ratio ?? 1f)).ToString("0", CultureInfo.InvariantCulture) + ")",
+            "SDK package  " + GameSdkInfo.Describe(),
             "SDKVersion.SDKVer  " + SDKVersion.SDKVer.ToString(CultureInfo.InvariantCulture),
             "DeterministicMathVersion  " + Quaternion.DeterministicMathVersion.ToString(CultureInfo.InvariantCulture),
             "Manifest   " + ManifestSource.Describe(),
