@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quarn;
 
-/// <summary>Draws the running game's status scene: product, SDK version, SDK package state and frame counter.</summary>
+/// <summary>
+/// Starts the SDK's showcase scene, and when the SDK package is missing draws a status scene of its
+/// own instead: product, SDK version, SDK package state and frame counter.
+/// </summary>
 internal sealed class GameLauncherView : Component
 {
     private static readonly EngineColor Background = new(18, 22, 34, 255);
@@ -21,10 +24,34 @@ internal sealed class GameLauncherView : Component
         "Frame: " + EngineTime.FrameCount.ToString(CultureInfo.InvariantCulture),
     ];
 
-    protected override void Start() => SdkDescription = SdkProbe.TryDescribe();
+    private Component? _showcase;
+
+    protected override void Start()
+    {
+        SdkDescription = SdkProbe.TryDescribe();
+        if (SdkDescription is not null)
+        {
+            _showcase = SdkProbe.TryStartShowcase(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Component? showcase = _showcase;
+        _showcase = null;
+        if (showcase is not null && EngineObject.IsAlive(showcase))
+        {
+            EngineObject.Destroy(showcase);
+        }
+    }
 
     protected override void Draw(IDrawSurface surface)
     {
+        if (_showcase is not null)
+        {
+            return;
+        }
+
         surface.Clear(Background);
         IReadOnlyList<string> lines = StatusLines();
         float x = 48f;

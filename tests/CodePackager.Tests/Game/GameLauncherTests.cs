@@ -25,9 +25,10 @@ public sealed class GameLauncherTests
         using IDisposable game = Assert.IsAssignableFrom<IDisposable>(TalvixRuntime.CreateInstance(type, scene.Launcher));
         scene.Tick(3);
 
-        Assert.Equal(
-            [EngineApp.ProductName, "SDKVersion.SDKVer: 3", "GameSDK: loaded (GameSDK 1.0.0.0)", "Frame: 3"],
-            scene.LastTexts());
+        // With the SDK loaded the launcher hands the screen to the SDK's showcase scene.
+        Assert.Contains("SDK package  GameSDK 1.0.0.0", scene.LastTexts());
+        Assert.Contains("SDKVersion.SDKVer  3", scene.LastTexts());
+        Assert.DoesNotContain("GameSDK: not loaded", scene.LastTexts());
         Assert.Contains(scene.Surface.LastFrame, c => c.Kind == DrawCommandKind.Clear);
     }
 
@@ -64,9 +65,8 @@ public sealed class GameLauncherTests
         scene.Tick(4);
 
         Assert.Equal(LauncherObfuscator.ObfuscatedName("GameLauncher", scope.KeyBlob), type.FullName);
-        Assert.Equal(
-            [EngineApp.ProductName, "SDKVersion.SDKVer: 3", "GameSDK: loaded (GameSDK 1.0.0.0)", "Frame: 4"],
-            scene.LastTexts());
+        Assert.Contains("SDK package  GameSDK 1.0.0.0", scene.LastTexts());
+        Assert.Contains("SDKVersion.SDKVer  3", scene.LastTexts());
     }
 
     [Fact]
