@@ -28,13 +28,12 @@ public static class KivraQuarnHolder
     /// <typeparam name="T">The component type.</typeparam>
     /// <param name="uo">The scene object.</param>
     /// <returns>The existing component when the engine's liveness test accepts it; otherwise a newly added one.</returns>
-    /// <exception cref="ArgumentNullException"><paramref name="uo"/> is null; the engine is not asked anything.</exception>
+    /// <exception cref="NullReferenceException"><paramref name="uo"/> is null; the engine is not asked anything.</exception>
     /// <exception cref="InvalidOperationException">The engine refuses to add a component (the scene object is destroyed).</exception>
     public static T GetOrAddComponent<T>(SceneObject uo)
         where T : Component, new()
     {
-        ArgumentNullException.ThrowIfNull(uo);
-
+        // A null scene object fails with a null reference on this first call, before the engine runs.
         // A destroyed component stays reachable until the end of its frame; a null test would hand it out.
         T? existing = uo.GetComponent<T>();
         if (EngineObject.IsAlive(existing))

@@ -47,9 +47,9 @@ public class KivraQuarnHolderTests
     }
 
     [Fact]
-    public void GetOrAddComponent_NullSceneObject_Throws()
+    public void GetOrAddComponent_NullSceneObject_ThrowsNullReference()
     {
-        Assert.Throws<ArgumentNullException>(() => KivraQuarnHolder.GetOrAddComponent<Marker>(null!));
+        Assert.Throws<NullReferenceException>(() => KivraQuarnHolder.GetOrAddComponent<Marker>(null!));
     }
 
     private static string Raw(float f) => BitConverter.SingleToUInt32Bits(f).ToString("X8");
