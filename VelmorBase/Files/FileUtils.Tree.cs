@@ -80,7 +80,8 @@ public static partial class FileUtils
 
     /// <summary>
     /// The sub-folders of a tree, leaving out the names the filter answers true for (a folder left
-    /// out is still entered); not recursive, only the start folder's own sub-folders.
+    /// out is still entered); without <paramref name="recursive"/>, only the start folder's own
+    /// non-hidden sub-folders.
     /// </summary>
     /// <param name="path">The start folder.</param>
     /// <param name="filter">Answers true for the names to leave out; none keeps all.</param>
@@ -92,17 +93,10 @@ public static partial class FileUtils
     public static List<string> GetDirectoryList(string path, MyFunc<string, bool>? filter, bool recursive)
     {
         var list = new List<string>();
-        if (recursive)
-        {
-            WalkTree(path, new DirectoryScanner(list, filter, true));
-        }
-        else
-        {
-            // A non-recursive scanner would stop the walk before any sub-folder is listed; the
-            // start folder's own sub-folders are what a flat listing asks for.
-            Walk(path, new DirectoryScanner(list, filter, true), WalkMode.StartFolderOnly);
-        }
 
+        // A non-recursive scanner would stop the walk before any sub-folder is listed; a flat
+        // listing asks for the start folder's own sub-folders, reported but not entered.
+        Walk(path, new DirectoryScanner(list, filter, true), recursive ? WalkMode.None : WalkMode.StartFolderOnly);
         return list;
     }
 

@@ -30,6 +30,7 @@ public static class CLZF2
     /// <param name="inputBytes">The bytes to compress.</param>
     /// <returns>The LZF stream; empty for an empty input.</returns>
     /// <exception cref="ArgumentNullException"><paramref name="inputBytes"/> is null.</exception>
+    /// <exception cref="InvalidOperationException">The compressed stream would not fit in the largest array.</exception>
     public static byte[] Compress(byte[] inputBytes)
     {
         ArgumentNullException.ThrowIfNull(inputBytes);
@@ -100,7 +101,8 @@ public static class CLZF2
         int lit = 0;
 
         // Unchecked reads in the per-byte path: i + 2 < n here, slots are masked to the table size,
-        // and a candidate is a position of this call below i, so cand + 2 <= i + 1 < n.
+        // and the offset test, read unsigned, admits only candidates below i, so cand + 2 <= i + 1 < n
+        // even when the shared table holds positions of another input.
         ref byte src = ref MemoryMarshal.GetArrayDataReference(input);
         ref long table = ref MemoryMarshal.GetArrayDataReference(HashTable);
         while (true)
@@ -112,7 +114,7 @@ public static class CLZF2
                 long cand = entry;
                 entry = i;
                 long off = i - cand - 1;
-                if (off < MAX_OFF
+                if ((ulong)off < MAX_OFF
                     && i + 4 < n
                     && cand > 0
                     && Unsafe.Add(ref src, (int)cand) == Unsafe.Add(ref src, i)

@@ -71,7 +71,7 @@ public static class GZipUtils
     public static void UnZipFileAll(string originPath, string unzipPath, string? password)
     {
         using ZipInputStream reader = OpenReader(File.OpenRead(originPath), password, out HashSet<string> links);
-        var root = new TargetRoot(Slashed(unzipPath));
+        var root = new TargetRoot(unzipPath);
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
@@ -121,7 +121,7 @@ public static class GZipUtils
         }
 
         using ZipInputStream reader = OpenReader(archive, password, out HashSet<string> links);
-        var root = new TargetRoot(Slashed(baseFolder));
+        var root = new TargetRoot(baseFolder);
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);

@@ -51,7 +51,7 @@ public partial class HashSet<T> : ICollection<T>, IEnumerable<T>, IEnumerable, I
     /// <summary>Gets the number of elements.</summary>
     public int Count => dict.Count;
 
-    /// <summary>Gets a value telling that the set can be changed: always false.</summary>
+    /// <summary>Gets whether the set is read-only: always false, it can be changed.</summary>
     public bool IsReadOnly => false;
 
     /// <summary>Stores an element unless it is already there.</summary>

@@ -32,6 +32,16 @@ public sealed class TempFolder : IDisposable
         return path;
     }
 
+    /// <summary>The platform's join of the folder and the given parts.</summary>
+    public string Combine(params string[] parts) => Path.Combine([FullPath, .. parts]);
+
+    /// <summary>Every file below the folder, as "/"-separated paths relative to it, in ordinal order.</summary>
+    public IReadOnlyList<string> Files() =>
+        Directory.GetFiles(FullPath, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(FullPath, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
     public void Dispose()
     {
         // The recursive delete removes symbolic links without following them.

@@ -6,7 +6,7 @@ namespace VelmorBase.Tests.Zip;
 [Collection(EngineCollection.Name)]
 public sealed class GZipUtilsEngineLogTests : IDisposable
 {
-    private readonly ZipTempFolder _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -7,7 +7,7 @@ namespace VelmorBase.Tests.Zip;
 
 public sealed class GZipUtilsTests : IDisposable
 {
-    private readonly ZipTempFolder _temp = new();
+    private readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 
