@@ -182,7 +182,7 @@ public class GameTimeManager : BaseSystem
     /// <param name="timeInterval">The step.</param>
     /// <returns>The time, not negative, truncated toward zero.</returns>
     /// <exception cref="ArgumentOutOfRangeException">The time is not finite, or it is negative and the step is 0.</exception>
-    public static ulong CheckTime(double time, uint timeInterval)
+    public ulong CheckTime(double time, uint timeInterval)
     {
         if (!double.IsFinite(time))
         {

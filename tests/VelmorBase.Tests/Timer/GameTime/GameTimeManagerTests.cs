@@ -650,7 +650,7 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData(-3e9d, 7u, 3UL)]
     public void CheckTime_NegativeTime_AddsIntervalUntilNotNegativeThenTruncates(double time, uint interval, ulong expected)
     {
-        Assert.Equal(expected, GameTimeManager.CheckTime(time, interval));
+        Assert.Equal(expected, new GameTimeManager().CheckTime(time, interval));
     }
 
     [Theory]
@@ -660,6 +660,6 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData(double.NegativeInfinity, 86400u)]
     public void CheckTime_LoopThatCouldNeverEnd_ThrowsOutOfRange(double time, uint interval)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => GameTimeManager.CheckTime(time, interval));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameTimeManager().CheckTime(time, interval));
     }
 }
