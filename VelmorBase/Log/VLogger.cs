@@ -223,26 +223,13 @@ public class VLogger
     {
         _sb.Append(_splitSymbol4);
         _sb.Append(TimeUtils.GetSystemTicksMS());
-        Thread? current = CurrentThreadOrNull();
-        if (current is null || !current.IsBackground)
+        if (!Thread.CurrentThread.IsBackground)
         {
             _sb.Append(_splitSymbol5);
             _sb.Append(EngineTime.FrameCount);
         }
 
         _sb.Append(_splitSymbol6);
-    }
-
-    private static Thread? CurrentThreadOrNull()
-    {
-        try
-        {
-            return Thread.CurrentThread;
-        }
-        catch (ThreadStateException)
-        {
-            return null;
-        }
     }
 
     private static void WriteToSB(object?[] args)
