@@ -142,7 +142,7 @@ public class VLogger
 
     /// <summary>Writes a "Debug:" line with the unmasked tick count and the frame number before the argument to the engine's info log.</summary>
     public static void DebugLogTime(string? arg) =>
-        EngineLog.Log(CombineDebug([_splitSymbol4, LogClock.TickCount, _splitSymbol5, EngineTime.FrameCount, _splitSymbol6, arg]));
+        EngineLog.Log(CombineDebug([_splitSymbol4, LocalClock.TickCount, _splitSymbol5, EngineTime.FrameCount, _splitSymbol6, arg]));
 
     /// <summary>Hands the exception to the engine's exception log.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="e"/> is null.</exception>
@@ -222,27 +222,14 @@ public class VLogger
     private static void WriteTimeStamp()
     {
         _sb.Append(_splitSymbol4);
-        _sb.Append(LogClock.TickCount & 0x7FFFFFFF);
-        Thread? current = CurrentThreadOrNull();
-        if (current is null || !current.IsBackground)
+        _sb.Append(TimeUtils.GetSystemTicksMS());
+        if (!Thread.CurrentThread.IsBackground)
         {
             _sb.Append(_splitSymbol5);
             _sb.Append(EngineTime.FrameCount);
         }
 
         _sb.Append(_splitSymbol6);
-    }
-
-    private static Thread? CurrentThreadOrNull()
-    {
-        try
-        {
-            return Thread.CurrentThread;
-        }
-        catch (ThreadStateException)
-        {
-            return null;
-        }
     }
 
     private static void WriteToSB(object?[] args)

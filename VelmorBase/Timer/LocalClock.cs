@@ -1,9 +1,9 @@
 namespace VelmorBase;
 
 /// <summary>
-/// The device's local clock, zone and tick count as the time helpers and the game clock read
-/// them, and the conversions between UTC instants and local wall-clock date-times. Tests replace
-/// <see cref="Provider"/> with a fixed clock in a zone of their own.
+/// The device's local clock, zone and tick count as the time helpers, the game clock and the
+/// logging read them, and the conversions between UTC instants and local wall-clock date-times.
+/// Tests replace <see cref="Provider"/> with a fixed clock in a zone of their own.
 /// </summary>
 internal static class LocalClock
 {
@@ -15,7 +15,17 @@ internal static class LocalClock
     internal static TimeZoneInfo Zone => Provider.LocalTimeZone;
 
     /// <summary>The local now as a wall-clock date-time of kind local.</summary>
-    internal static DateTime Now => DateTime.SpecifyKind(Provider.GetLocalNow().DateTime, DateTimeKind.Local);
+    internal static DateTime Now
+    {
+        get
+        {
+            // The device's own clock takes the fast path: every queued log line reads it.
+            TimeProvider provider = Provider;
+            return ReferenceEquals(provider, TimeProvider.System)
+                ? DateTime.Now
+                : DateTime.SpecifyKind(provider.GetLocalNow().DateTime, DateTimeKind.Local);
+        }
+    }
 
     /// <summary>The 100-nanosecond ticks of now since 1970-01-01 00:00:00 UTC.</summary>
     internal static long UtcNowUnixTicks => Provider.GetUtcNow().UtcTicks - UnixEpochTicks;

@@ -82,7 +82,7 @@ public class LogGroup : IComparable<LogGroup>
             }
 
             Span<char> stamp = stackalloc char[LogLineStamp.Length];
-            _stamp.Format(stamp, LogClock.Now);
+            _stamp.Format(stamp, LocalClock.Now);
             _content.Append(stamp);
             _content.Append(text);
             _content.Append("\n");

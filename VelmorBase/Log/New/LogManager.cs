@@ -84,7 +84,7 @@ public class LogManager
             return;
         }
 
-        string runStamp = LogClock.Now.ToString(RunStampPattern, CultureInfo.InvariantCulture);
+        string runStamp = LocalClock.Now.ToString(RunStampPattern, CultureInfo.InvariantCulture);
         string logDir;
         try
         {

@@ -17,7 +17,7 @@ public class LogTextList : List<string>
         {
             _sb.Clear();
             Span<char> stamp = stackalloc char[LogLineStamp.Length];
-            _stamp.Format(stamp, LogClock.Now);
+            _stamp.Format(stamp, LocalClock.Now);
             _sb.Append(stamp);
             _sb.Append(item);
             base.Add(_sb.ToString());

@@ -78,5 +78,5 @@ public class LogTraceListener : TraceListener
 
     // The signed tick count as it is, unlike the facade's stamp, which clears the top bit.
     private static void WriteTimeStamp(StringBuilder sb) =>
-        sb.Append(_splitSymbol4).Append(LogClock.TickCount.ToString(CultureInfo.InvariantCulture)).Append(_splitSymbol5);
+        sb.Append(_splitSymbol4).Append(LocalClock.TickCount.ToString(CultureInfo.InvariantCulture)).Append(_splitSymbol5);
 }

@@ -165,7 +165,8 @@ public class GameTimeManager : BaseSystem
         DateTime now = SecondsToDateTime(current);
         DateTime monday = now.AddDays(1 - (int)now.DayOfWeek);
         DateTime targetDay = day == DayOfWeek.Sunday ? monday.AddDays(6) : monday.AddDays((int)day - 1);
-        long timeOfDay = (long)(ParseLocal(time) - LocalClock.Now.Date).TotalSeconds;
+        DateTime today = LocalClock.Now.Date;
+        long timeOfDay = (long)(ParseLocal(time, today) - today).TotalSeconds;
         DateTime target = targetDay.Date.AddSeconds(timeOfDay);
         var timeAction = new TimeAction { type = type, timeStr = time, action = action, addTime = OneWeekSecond };
 
@@ -181,7 +182,7 @@ public class GameTimeManager : BaseSystem
     /// <param name="timeInterval">The step.</param>
     /// <returns>The time, not negative, truncated toward zero.</returns>
     /// <exception cref="ArgumentOutOfRangeException">The time is not finite, or it is negative and the step is 0.</exception>
-    public static ulong CheckTime(double time, uint timeInterval)
+    public ulong CheckTime(double time, uint timeInterval)
     {
         if (!double.IsFinite(time))
         {
@@ -251,17 +252,19 @@ public class GameTimeManager : BaseSystem
 
     private static long GetDifTime(string time, ulong second)
     {
-        DateTime given = ParseLocal(time);
-        DateTime ofSecond = LocalClock.Now.Date.AddSeconds(second % TimeConstDefine.OneDaySecond);
+        DateTime today = LocalClock.Now.Date;
+        DateTime given = ParseLocal(time, today);
+        DateTime ofSecond = today.AddSeconds(second % TimeConstDefine.OneDaySecond);
         return (long)(given - ofSecond).TotalSeconds;
     }
 
     // Read under the device's culture, as the game's texts come from its settings; a text with a
-    // time of day only falls on the local clock's today.
-    private static DateTime ParseLocal(string text)
+    // time of day only falls on the given today. Callers read today once, so that both sides of
+    // their difference lie on the same date even when the local clock passes midnight meanwhile.
+    private static DateTime ParseLocal(string text, DateTime today)
     {
         DateTime parsed = DateTime.Parse(text, CultureInfo.CurrentCulture, DateTimeStyles.NoCurrentDateDefault);
-        return parsed.Date == DateTime.MinValue ? LocalClock.Now.Date + parsed.TimeOfDay : parsed;
+        return parsed.Date == DateTime.MinValue ? today + parsed.TimeOfDay : parsed;
     }
 
     private void RemoveActions(TimeActionType type)

@@ -440,6 +440,25 @@ public sealed class GameTimeManagerTests : IDisposable
     }
 
     [Fact]
+    public void AddFunc_WeeklyWhileTheLocalClockPassesMidnight_KeepsTheTimeOfDay()
+    {
+        // Every read of the local clock moves it on by a second, from the last second of a local day.
+        Clock.UtcNow = new DateTime(2024, 7, 1, 15, 59, 59, DateTimeKind.Utc);
+        ulong now = G("2024-01-03 10:00:00");
+        var manager = PollingFrom(now);
+        Clock.StepPerRead = TimeSpan.FromSeconds(1);
+        var fired = new List<ulong>();
+
+        manager.AddFunc(TimeActionType.PartnerWeek, 0, () => fired.Add(manager.CurrentTime), "08:00", DayOfWeek.Friday);
+        Clock.StepPerRead = TimeSpan.Zero;
+        ulong due = G("2024-01-05 08:00:00");
+        PassAt(manager, due - 1);
+        PassAt(manager, due);
+
+        Assert.Equal([due], fired);
+    }
+
+    [Fact]
     public void AddFunc_WeeklyAtTheCurrentSecond_FiresAtTheNextPass()
     {
         ulong now = G("2024-01-03 10:00:00");
@@ -631,7 +650,7 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData(-3e9d, 7u, 3UL)]
     public void CheckTime_NegativeTime_AddsIntervalUntilNotNegativeThenTruncates(double time, uint interval, ulong expected)
     {
-        Assert.Equal(expected, GameTimeManager.CheckTime(time, interval));
+        Assert.Equal(expected, new GameTimeManager().CheckTime(time, interval));
     }
 
     [Theory]
@@ -641,6 +660,6 @@ public sealed class GameTimeManagerTests : IDisposable
     [InlineData(double.NegativeInfinity, 86400u)]
     public void CheckTime_LoopThatCouldNeverEnd_ThrowsOutOfRange(double time, uint interval)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => GameTimeManager.CheckTime(time, interval));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameTimeManager().CheckTime(time, interval));
     }
 }

@@ -13,6 +13,9 @@ public sealed class FakeLocalClock : TimeProvider
 
     public DateTime UtcNow { get; set; }
 
+    /// <summary>How far the clock moves on after each read of the time (zero: it stands still).</summary>
+    public TimeSpan StepPerRead { get; set; }
+
     /// <summary>The millisecond count the timestamp gives.</summary>
     public long TickMilliseconds { get; set; }
 
@@ -20,7 +23,12 @@ public sealed class FakeLocalClock : TimeProvider
 
     public override long TimestampFrequency => 1000;
 
-    public override DateTimeOffset GetUtcNow() => new(UtcNow, TimeSpan.Zero);
+    public override DateTimeOffset GetUtcNow()
+    {
+        var now = new DateTimeOffset(UtcNow, TimeSpan.Zero);
+        UtcNow += StepPerRead;
+        return now;
+    }
 
     public override long GetTimestamp() => TickMilliseconds;
 
