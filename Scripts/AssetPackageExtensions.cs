@@ -61,7 +61,7 @@ public static class AssetPackageExtensions
         }
 
         // A version that could leave the cache folder names no cached manifest file.
-        if (StoreValue.CouldLeaveFolder(resVersion))
+        if (!NameRules.IsSafe(resVersion))
         {
             finishCall(false);
             yield break;

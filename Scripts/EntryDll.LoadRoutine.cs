@@ -19,7 +19,7 @@ public partial class EntryDll
         // The store is editable by anyone who can write the persistent folder, and the name
         // becomes a folder of the built-in and the cache file system. The name is read twice
         // per run: one warning per refused value is enough.
-        if (packageName.Length == 0 || StoreValue.CouldLeaveFolder(packageName))
+        if (!NameRules.IsSafe(packageName))
         {
             if (packageName == _refusedPackageName)
             {
@@ -38,7 +38,7 @@ public partial class EntryDll
     private static string GetResVer()
     {
         string resVer = EnginePrefs.GetString(ResVerKey, string.Empty);
-        if (resVer.Length > 0 && StoreValue.CouldLeaveFolder(resVer))
+        if (resVer.Length > 0 && !NameRules.IsSafe(resVer))
         {
             EngineLog.LogWarning("[LoadCacheLauncher] ResVer \"" + StoreValue.Printable(resVer) +
                 "\" could leave the package folder; it is treated as absent");

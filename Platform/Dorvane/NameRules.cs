@@ -4,10 +4,16 @@ namespace Dorvane;
 /// Package names, versions and file names become single path segments below a package folder;
 /// anything that could climb out of that folder or point elsewhere is refused.
 /// </summary>
-internal static class NameRules
+public static class NameRules
 {
+    /// <summary>
+    /// True when <paramref name="value"/> is a name the manager accepts as a package name, version or
+    /// file name: not empty, not "." or "..", no separator, colon or control character, not rooted.
+    /// </summary>
+    public static bool IsSafe(string? value) => Problem(value, string.Empty) is null;
+
     /// <summary>Why <paramref name="value"/> is not a safe single segment, or null when it is.</summary>
-    public static string? Problem(string? value, string what)
+    internal static string? Problem(string? value, string what)
     {
         if (string.IsNullOrEmpty(value))
         {
@@ -33,7 +39,7 @@ internal static class NameRules
     /// <summary>Throws when <paramref name="value"/> is not a safe single segment.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="value"/> is null.</exception>
     /// <exception cref="ArgumentException"><paramref name="value"/> is unsafe.</exception>
-    public static void ThrowIfUnsafe(string value, string paramName, string what)
+    internal static void ThrowIfUnsafe(string value, string paramName, string what)
     {
         ArgumentNullException.ThrowIfNull(value, paramName);
         string? problem = Problem(value, what);

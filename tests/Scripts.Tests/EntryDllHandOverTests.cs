@@ -291,6 +291,41 @@ public sealed class EntryDllHandOverTests
     }
 
     [Fact]
+    public void OnLoadCacheLauncher_EntryTypeWithoutSceneObjectConstructor_ErrorPassesOutAndNothingIsKept()
+    {
+        using InstalledApp app = InstalledApp.With(GameCode.Sdk());
+        app.WriteBuiltin(GameCode.Sdk(), GameCode.LauncherWithoutSceneObjectConstructor(app.Scratch("GameLauncher.dll")));
+        using var run = new LauncherRun();
+
+        run.Tick(30);
+
+        LogLine error = Assert.Single(run.Lines, l => l.Type == EngineLogType.Exception);
+        Assert.Equal(5, error.Frame);
+        Assert.StartsWith(typeof(MissingMethodException).FullName!, error.Text, StringComparison.Ordinal);
+        Assert.False(run.Entry.HandOverDone);
+        Assert.Null(run.GameLauncherField);
+        Assert.Equal(1, run.Count(FirstRoutineLine));
+    }
+
+    [Fact]
+    public void OnDestroy_DisposalFails_ErrorPassesOutAndTheFieldKeepsTheObject()
+    {
+        using InstalledApp app = InstalledApp.With(GameCode.Sdk());
+        app.WriteBuiltin(GameCode.Sdk(), GameCode.FailingDisposeLauncher(app.Scratch("GameLauncher.dll")));
+        using var run = new LauncherRun();
+        run.RunUntilHandOver();
+        IDisposable? entry = run.GameLauncherField;
+        Assert.NotNull(entry);
+
+        EngineObject.Destroy(run.Entry);
+        run.Tick();
+
+        LogLine error = Assert.Single(run.Lines, l => l.Type == EngineLogType.Exception);
+        Assert.Contains("dispose failed", error.Text, StringComparison.Ordinal);
+        Assert.Same(entry, run.GameLauncherField);
+    }
+
+    [Fact]
     public void OnDestroy_AfterTheHandOver_DisposesTheEntryObjectAndForgetsIt()
     {
         using InstalledApp app = InstalledApp.WithBothPackages();

@@ -96,6 +96,29 @@ public sealed class EntryDllLoadRoutineTests
         Assert.Equal(resVer, EnginePrefs.GetString("ResVer"));
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 5)]
+    public void LoadCacheLauncher_BuiltinVersionOrManifestMissing_FalseSilentlyAndNoManifest(bool versionPresent, int flagFrame)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        File.Delete(versionPresent
+            ? Path.Combine(app.BuiltinFolder, ManifestFile.GetFileName(InstalledApp.BuiltinVersion))
+            : Path.Combine(app.BuiltinFolder, PackageVersionFile.FileName));
+        using var run = new LauncherRun();
+
+        run.Tick(30);
+
+        // The version request fails in frame 3, or the manifest load in frame 4; a frame later the flag.
+        LogLine[] between = [.. run.Lines
+            .SkipWhile(l => l.Text != "加载包内manifest文件").Skip(1)
+            .TakeWhile(l => !l.Text.StartsWith("是否使用缓存的GameLauncher", StringComparison.Ordinal))];
+        Assert.Empty(between);
+        Assert.Equal(flagFrame, run.FrameOf("是否使用缓存的GameLauncher: False"));
+        Assert.Null(AssetManager.GetPackage(InstalledApp.PackageName).PlayMode!.ActiveManifest);
+        Assert.False(run.Entry.HandOverDone);
+    }
+
     [Fact]
     public void LoadCacheLauncher_PackageNameStored_UsesThatPackage()
     {

@@ -52,6 +52,45 @@ public static class GameCode
         return new CodeAssembly(LauncherLocation, path);
     }
 
+    /// <summary>Writes a launcher package at <paramref name="path"/> whose disposable "GameLauncher" fails in its Dispose.</summary>
+    public static CodeAssembly FailingDisposeLauncher(string path)
+    {
+        WriteAssembly(path, "GameLauncher", module =>
+        {
+            TypeBuilder type = module.DefineType("GameLauncher", TypeAttributes.Public | TypeAttributes.Class | TypeAttributes.Sealed);
+            type.AddInterfaceImplementation(typeof(IDisposable));
+            ConstructorBuilder ctor = type.DefineConstructor(MethodAttributes.Public, CallingConventions.Standard, [typeof(SceneObject)]);
+            ILGenerator il = ctor.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Call, typeof(object).GetConstructor(Type.EmptyTypes)!);
+            il.Emit(OpCodes.Ret);
+            MethodBuilder dispose = type.DefineMethod(
+                nameof(IDisposable.Dispose),
+                MethodAttributes.Public | MethodAttributes.Virtual | MethodAttributes.Final | MethodAttributes.HideBySig | MethodAttributes.NewSlot,
+                typeof(void),
+                Type.EmptyTypes);
+            il = dispose.GetILGenerator();
+            il.Emit(OpCodes.Ldstr, "dispose failed");
+            il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+            il.Emit(OpCodes.Throw);
+            type.DefineMethodOverride(dispose, typeof(IDisposable).GetMethod(nameof(IDisposable.Dispose))!);
+            type.CreateType();
+        });
+        return new CodeAssembly(LauncherLocation, path);
+    }
+
+    /// <summary>Writes a launcher package at <paramref name="path"/> whose "GameLauncher" has only a constructor without arguments.</summary>
+    public static CodeAssembly LauncherWithoutSceneObjectConstructor(string path)
+    {
+        WriteAssembly(path, "GameLauncher", module =>
+        {
+            TypeBuilder type = module.DefineType("GameLauncher", TypeAttributes.Public | TypeAttributes.Class);
+            type.DefineDefaultConstructor(MethodAttributes.Public);
+            type.CreateType();
+        });
+        return new CodeAssembly(LauncherLocation, path);
+    }
+
     /// <summary>Writes a launcher package at <paramref name="path"/> with no "GameLauncher" type and no type map.</summary>
     public static CodeAssembly LauncherWithoutEntryType(string path)
     {
