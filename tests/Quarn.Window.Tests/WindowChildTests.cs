@@ -12,32 +12,22 @@ public sealed class WindowChildTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [SkippableFact]
-    public void Run_KilledBeforeTheWindowWasUp_TriedAgainUntilItComesUp()
+    [SkippableTheory]
+    [InlineData(1, 0, 1)]
+    [InlineData(3, 0, 3)]
+    [InlineData(10, 137, 3)]
+    public void Run_KilledBeforeTheWindowWasUp_TriedAgainAtMostThreeTimes(int upOnStart, int expectedCode, int expectedTries)
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
         string counter = _folder.File("starts");
 
-        WindowChildResult result = WindowChild.Run(Self, ["killed-until", counter, "3"], ChildProgram.WindowUp, output.WriteLine);
+        WindowChildResult result = WindowChild.Run(Self, ["killed-until", counter, upOnStart.ToString(System.Globalization.CultureInfo.InvariantCulture)], ChildProgram.WindowUp, output.WriteLine);
 
-        Assert.Equal(0, result.ExitCode);
-        Assert.Equal("3", File.ReadAllText(counter));
-        Assert.Equal(3, result.Tries.Count);
-        Assert.StartsWith("window child try 1/3: exit code 137", result.Tries[0], StringComparison.Ordinal);
-        Assert.Equal("window child try 3/3: exit code 0", result.Tries[2]);
-    }
-
-    [SkippableFact]
-    public void Run_KilledEveryTime_GivesUpAfterThreeTries()
-    {
-        Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
-        string counter = _folder.File("starts");
-
-        WindowChildResult result = WindowChild.Run(Self, ["killed-until", counter, "10"], ChildProgram.WindowUp, output.WriteLine);
-
-        Assert.Equal(137, result.ExitCode);
-        Assert.Equal("3", File.ReadAllText(counter));
-        Assert.Equal(WindowChild.MaxTries, result.Tries.Count);
+        Assert.Equal(expectedCode, result.ExitCode);
+        Assert.Equal(expectedTries.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(counter));
+        Assert.Equal(expectedTries, result.Tries.Count);
+        Assert.All(result.Tries.SkipLast(1), t => Assert.EndsWith("exit code 137, window not up", t, StringComparison.Ordinal));
+        Assert.Equal($"window child try {expectedTries}/3: exit code {expectedCode}{(expectedCode == 0 ? string.Empty : ", window not up")}", result.Tries[^1]);
     }
 
     [SkippableFact]
