@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Quarn.Window;
 
 namespace Quarn.Window.Tests.Support;
 
@@ -17,6 +18,18 @@ public static class WindowChild
 
     /// <summary>Runs <c>dotnet exec <paramref name="assembly"/> <paramref name="args"/></c>; <paramref name="windowUp"/> is the output line the child writes once its window is up.</summary>
     public static WindowChildResult Run(string assembly, IReadOnlyList<string> args, string windowUp, Action<string>? log = null)
+    {
+        // While the child starts, this process keeps a connection to the display of its own, so
+        // that the display cannot reset itself under the child's start when some other client of
+        // it (an earlier child's window) has just left.
+        _ = DisplayProbe.Probe(Environment.GetEnvironmentVariable("DISPLAY"), out DisplayConnection? hold);
+        using (hold)
+        {
+            return RunTries(assembly, args, windowUp, log);
+        }
+    }
+
+    private static WindowChildResult RunTries(string assembly, IReadOnlyList<string> args, string windowUp, Action<string>? log)
     {
         var tries = new List<string>();
         for (int attempt = 1; ; attempt++)
