@@ -19,16 +19,33 @@ public static class DisplayProbe
     /// <summary>Probes the native window library and, on Linux, the X display <paramref name="displayName"/>.</summary>
     public static DisplayProbeResult Probe(string? displayName)
     {
+        DisplayProbeResult result = Probe(displayName, out DisplayConnection? connection);
+        connection?.Dispose();
+        return result;
+    }
+
+    /// <summary>
+    /// Probes like <see cref="Probe(string?)"/> and, when the display is usable, keeps the probe's X
+    /// connection open in <paramref name="connection"/> (null off Linux). An X server resets itself
+    /// when its last client leaves, and while it resets it refuses new connections; a window opened
+    /// right after a probe that closed the display's only connection then fails to reach the display,
+    /// and the window library crashes on that failure. Holding the connection until the window is up
+    /// keeps the server from resetting in between.
+    /// </summary>
+    internal static DisplayProbeResult Probe(string? displayName, out DisplayConnection? connection)
+    {
+        connection = null;
         if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out _))
         {
             return DisplayProbeResult.Unusable($"no native window library for {RuntimeInformation.RuntimeIdentifier}");
         }
 
-        return OperatingSystem.IsLinux() ? ProbeX11(displayName) : DisplayProbeResult.Ok;
+        return OperatingSystem.IsLinux() ? ProbeX11(displayName, out connection) : DisplayProbeResult.Ok;
     }
 
-    private static unsafe DisplayProbeResult ProbeX11(string? displayName)
+    private static unsafe DisplayProbeResult ProbeX11(string? displayName, out DisplayConnection? connection)
     {
+        connection = null;
         if (string.IsNullOrEmpty(displayName))
         {
             return DisplayProbeResult.Unusable("no display (DISPLAY is not set)");
@@ -68,17 +85,16 @@ public static class DisplayProbe
             return DisplayProbeResult.Unusable($"cannot open X display '{displayName}'");
         }
 
-        try
+        var held = new DisplayConnection(display, closeDisplay);
+        int errorBase;
+        int eventBase;
+        if (queryGlx(display, &errorBase, &eventBase) == 0)
         {
-            int errorBase;
-            int eventBase;
-            return queryGlx(display, &errorBase, &eventBase) != 0
-                ? DisplayProbeResult.Ok
-                : DisplayProbeResult.Unusable($"X display '{displayName}' has no GLX (OpenGL)");
+            held.Dispose();
+            return DisplayProbeResult.Unusable($"X display '{displayName}' has no GLX (OpenGL)");
         }
-        finally
-        {
-            closeDisplay(display);
-        }
+
+        connection = held;
+        return DisplayProbeResult.Ok;
     }
 }

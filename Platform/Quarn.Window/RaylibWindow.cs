@@ -40,30 +40,34 @@ public sealed class RaylibWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
 
-        DisplayProbeResult probe = DisplayProbe.Probe();
-        if (!probe.Usable)
+        DisplayProbeResult probe = DisplayProbe.Probe(Environment.GetEnvironmentVariable("DISPLAY"), out DisplayConnection? probeConnection);
+        using (probeConnection)
         {
-            reason = probe.Reason;
-            return null;
-        }
+            if (!probe.Usable)
+            {
+                reason = probe.Reason;
+                return null;
+            }
 
-        // The window library keeps one window per process, and a failed start cannot be retried safely.
-        if (Interlocked.Exchange(ref s_opened, 1) != 0)
-        {
-            reason = "a window was already opened in this process";
-            return null;
-        }
+            // The window library keeps one window per process, and a failed start cannot be retried safely.
+            if (Interlocked.Exchange(ref s_opened, 1) != 0)
+            {
+                reason = "a window was already opened in this process";
+                return null;
+            }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        using (StartLock.Acquire())
-        {
-            Raylib.InitWindow(width, height, title);
-        }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            using (StartLock.Acquire())
+            {
+                Raylib.InitWindow(width, height, title);
+            }
 
-        if (!Raylib.IsWindowReady())
-        {
-            reason = "the window library could not create a window on this display";
-            return null;
+            // The probe's connection closes only now that the window holds its own.
+            if (!Raylib.IsWindowReady())
+            {
+                reason = "the window library could not create a window on this display";
+                return null;
+            }
         }
 
         reason = string.Empty;

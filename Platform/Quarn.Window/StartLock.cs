@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Quarn.Window;
 
 /// <summary>
-/// A machine-wide lock held while a window starts. Two processes starting their windows at the
-/// same moment on one software-rendered X display can get a GL context without its functions, and
-/// the window library then crashes inside its start; one start at a time avoids it.
+/// A machine-wide lock held while a window starts, so that window starts of several processes on
+/// one display never overlap: overlapping starts were where the window library's start crashed
+/// most, and one start at a time costs a fraction of a second.
 /// </summary>
 internal static class StartLock
 {

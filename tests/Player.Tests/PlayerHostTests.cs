@@ -1,5 +1,7 @@
 using Quarn;
 using Quarn.Tests.Support;
+using Quarn.Window.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Player.Tests;
 
@@ -8,9 +10,11 @@ public sealed class PlayerHostTests : IDisposable
 {
     private readonly TextWriter? _console = EngineLog.ConsoleWriter;
     private readonly TempFolder _folder = new();
+    private readonly ITestOutputHelper _output;
 
-    public PlayerHostTests()
+    public PlayerHostTests(ITestOutputHelper output)
     {
+        _output = output;
         EngineLog.ConsoleWriter = null;
 
         // An installed application without a game: the launcher stops at once, whatever this test's output holds.
@@ -149,21 +153,27 @@ public sealed class PlayerHostTests : IDisposable
         Assert.Contains("cannot save a screenshot", error.ToString(), StringComparison.Ordinal);
     }
 
-    // The only test in this project that opens a window: one window per process.
+    // The window opens in a child player process: a crash of the window's native start must not
+    // take the test host down with it.
     [SkippableFact]
     public void Run_Window_SavesTheLastFrame()
     {
         Quarn.Window.DisplayProbeResult probe = Quarn.Window.DisplayProbe.Probe();
         Skip.IfNot(probe.Usable, "no window on this machine: " + probe.Reason);
         string shot = _folder.File("shots/last.png");
-        using var log = new LogLines();
 
-        int code = PlayerHost.Run(new PlayerOptions { Frames = 3, Fps = 1000, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, TextWriter.Null);
+        WindowChildResult result = WindowChild.Run(
+            InstalledPlayer.Assembly,
+            ["--frames", "10", "--fps", "1000", "--data-dir", _folder.File("data"), "--screenshot", shot],
+            "Player: window,",
+            _output.WriteLine);
 
-        Assert.Equal(HandOverReport.ExitNotStarted, code);
-        Assert.Equal(3, EngineTime.FrameCount);
-        Assert.Contains(log.Lines, l => l.StartsWith("Player: window,", StringComparison.Ordinal));
-        Assert.Equal(new byte[] { 137, 80, 78, 71 }, File.ReadAllBytes(shot)[..4]);
+        // The player's own build output is the installed application with the game, so the game draws.
+        Assert.True(result.ExitCode == PlayerHost.ExitOk, result.Describe());
+        Assert.Contains("Player: stopped after 10 frames", result.Output, StringComparison.Ordinal);
+        PngImage image = PngImage.Read(shot);
+        Assert.Equal((WindowDisplay.Width, WindowDisplay.Height), (image.Width, image.Height));
+        Assert.True(image.Pixels().Distinct().Skip(1).Any(), "the screenshot is a single colour");
     }
 
     [Fact]

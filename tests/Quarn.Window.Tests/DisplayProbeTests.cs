@@ -13,8 +13,9 @@ public sealed class DisplayProbeTests
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display is only probed on Linux");
 
-        DisplayProbeResult result = DisplayProbe.Probe(display);
+        DisplayProbeResult result = DisplayProbe.Probe(display, out DisplayConnection? connection);
 
+        Assert.Null(connection);
         Assert.False(result.Usable);
         Assert.NotEmpty(result.Reason);
         Assert.DoesNotContain('\n', result.Reason);
@@ -28,5 +29,17 @@ public sealed class DisplayProbeTests
 
         Assert.Equal(DisplayProbeResult.Unusable("cannot open X display ':65000'"), DisplayProbe.Probe(":65000"));
         Assert.Equal(DisplayProbeResult.Unusable("no display (DISPLAY is not set)"), DisplayProbe.Probe(null));
+    }
+
+    [SkippableFact]
+    public void Probe_UsableDisplay_HoldsItsConnectionUntilDisposed()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is only probed on Linux");
+        DisplayProbeResult result = DisplayProbe.Probe(Environment.GetEnvironmentVariable("DISPLAY"), out DisplayConnection? connection);
+        Skip.IfNot(result.Usable, "no window on this machine: " + result.Reason);
+
+        Assert.NotNull(connection);
+        connection.Dispose();
+        connection.Dispose();
     }
 }

@@ -1,33 +1,17 @@
-using Quarn.Tests.Support;
 using Quarn.Window.Tests.Support;
+using static Quarn.Window.Tests.Support.WindowSession;
 
 namespace Quarn.Window.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class RaylibSurfaceTests(WindowFixture fixture) : IDisposable
+public sealed class RaylibSurfaceTests(WindowFixture fixture)
 {
-    private static readonly EngineColor Background = new(20, 24, 32);
-    private static readonly EngineColor Red = new(230, 40, 50);
-    private static readonly EngineColor Green = new(30, 200, 60);
-    private static readonly EngineColor Blue = new(40, 90, 240);
-    private static readonly EngineColor Yellow = new(250, 220, 20);
-
-    private readonly TempFolder _folder = new();
-
-    public void Dispose() => _folder.Dispose();
-
     [SkippableFact]
     public void EndFrame_ScreenshotRequested_SavesTheDrawnFrameAsPng()
     {
-        PngImage image = WindowFrame.Capture(fixture, _folder, s =>
-        {
-            s.Clear(Background);
-            s.DrawRectangle(new EngineRect(20, 20, 60, 40), Red);
-            s.DrawCircle(new EngineVector2(200, 150), 30, Green);
-            s.DrawText("Quarn", new EngineVector2(100, 20), 20, EngineColor.White);
-        });
+        PngImage image = fixture.Image("shapes.png", "shapes");
 
-        Assert.Equal((WindowFixture.Width, WindowFixture.Height), (image.Width, image.Height));
+        Assert.Equal((Width, Height), (image.Width, image.Height));
         Assert.True(image.Pixels().Distinct().Count() > 3, "the screenshot is a single colour");
 
         // The image's first row is the top of the window.
@@ -43,14 +27,7 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture) : IDisposable
     [SkippableFact]
     public void Outlines_DrawnWhereAskedAndNotInside()
     {
-        PngImage image = WindowFrame.Capture(fixture, _folder, s =>
-        {
-            s.Clear(Background);
-            s.DrawRectangleLines(new EngineRect(100, 40, 100, 60), 4, Red);
-            s.DrawLine(new EngineVector2(10, 200), new EngineVector2(310, 200), 4, Green);
-            s.DrawCircleLines(new EngineVector2(60, 140), 30, Blue);
-            s.DrawPolygonLines([new EngineVector2(230, 120), new EngineVector2(290, 120), new EngineVector2(260, 170)], Yellow);
-        });
+        PngImage image = fixture.Image("outlines.png", "outlines");
 
         Assert.Equal(Red, image[101, 70]);
         Assert.Equal(Red, image[150, 98]);
@@ -66,52 +43,37 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture) : IDisposable
     [SkippableFact]
     public void OnScreenMessage_DrawnOverTheSceneAtTheBottom()
     {
-        PngImage image = WindowFrame.Capture(fixture, _folder, s => s.Clear(EngineColor.White), "资源更新失败 update failed");
+        PngImage image = fixture.Image("message.png", "message");
 
         Assert.Equal(EngineColor.White, image[5, 5]);
-        EngineColor band = image[2, WindowFixture.Height - 2];
+        EngineColor band = image[2, Height - 2];
         Assert.True(band.r < 100 && band.g < 100 && band.b < 100, $"no dark band under the message: {band}");
         Assert.Contains(
-            Enumerable.Range(0, WindowFixture.Width).SelectMany(x => Enumerable.Range(WindowFixture.Height - 48, 48).Select(y => image[x, y])),
+            Enumerable.Range(0, Width).SelectMany(x => Enumerable.Range(Height - 48, 48).Select(y => image[x, y])),
             p => p.r > 150 && p.g < 100);
     }
 
     [SkippableFact]
     public void RequestScreenshot_FolderMissing_ReportedAsNotSaved()
     {
-        string path = Path.Combine(_folder.Path, "missing", "shot.png");
-
-        bool? saved = WindowFrame.Present(fixture, screenshot: path);
-
-        Assert.False(saved);
-        Assert.False(File.Exists(path));
+        Assert.Equal("saved False, file False", fixture.Fact("missing-folder"));
     }
 
     [SkippableFact]
     public void EndFrame_AfterAScreenshot_NextFrameSavesNoOther()
     {
-        WindowFrame.Capture(fixture, _folder, s => s.Clear(Background));
-        string path = _folder.File("frame.png");
-        File.Delete(path);
-        bool? saved = WindowFrame.Present(fixture);
-
-        Assert.True(saved);
-        Assert.False(File.Exists(path));
+        Assert.Equal("saved True, file False", fixture.Fact("next-frame"));
     }
 
     [SkippableFact]
     public void Size_IsTheWindowSize()
     {
-        RaylibWindow window = fixture.Require();
-
-        Assert.Equal((WindowFixture.Width, WindowFixture.Height), fixture.Thread.Run(() => (window.Surface.Width, window.Surface.Height)));
+        Assert.Equal($"{Width}x{Height}", fixture.Fact("size"));
     }
 
     [SkippableFact]
     public void RequestScreenshot_NoPath_Throws()
     {
-        RaylibWindow window = fixture.Require();
-
-        Assert.Throws<ArgumentException>(() => window.Surface.RequestScreenshot(string.Empty));
+        Assert.Equal(nameof(ArgumentException), fixture.Fact("empty-path"));
     }
 }

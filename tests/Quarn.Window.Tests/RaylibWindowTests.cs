@@ -1,59 +1,46 @@
 using Quarn.Window.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Quarn.Window.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class RaylibWindowTests(WindowFixture fixture)
+public sealed class RaylibWindowTests(WindowFixture fixture, ITestOutputHelper output)
 {
+    [SkippableFact]
+    public void TryOpen_InAChildProcess_WindowCameUpAndClosedNormally()
+    {
+        foreach (string line in fixture.Result.Tries)
+        {
+            output.WriteLine(line);
+        }
+
+        Assert.Equal("saved True", fixture.Fact("shapes"));
+        Assert.Equal(0, fixture.Result.ExitCode);
+        Assert.Contains(ChildProgram.WindowUp, fixture.Result.Output, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void FeedInput_NobodyTyping_NoKeyOrButtonDown()
     {
-        RaylibWindow window = fixture.Require();
-        EngineInput.SetKey(EngineKey.A, down: true, pressed: true, released: false);
-        EngineInput.SetMouseButton(EngineMouseButton.Left, down: true, pressed: false, released: false);
-
-        fixture.Thread.Run(window.FeedInput);
-
-        try
-        {
-            Assert.All(RaylibInput.Keys, k => Assert.False(EngineInput.IsKeyDown(k) || EngineInput.IsKeyPressed(k), k.ToString()));
-            Assert.False(EngineInput.IsMouseButtonDown(EngineMouseButton.Left));
-            Assert.True(float.IsFinite(EngineInput.MousePosition.x) && float.IsFinite(EngineInput.MousePosition.y));
-        }
-        finally
-        {
-            EngineInput.Reset();
-        }
+        Assert.Equal("keys down 0, left button False, mouse finite True", fixture.Fact("input"));
     }
 
     [SkippableFact]
     public void Calls_FromAnotherThread_Refused()
     {
-        RaylibWindow window = fixture.Require();
-
-        Assert.Throws<InvalidOperationException>(window.FeedInput);
-        Assert.Throws<InvalidOperationException>(() => window.CloseRequested);
-        Assert.Throws<InvalidOperationException>(window.Surface.BeginFrame);
-        Assert.Throws<InvalidOperationException>(window.Dispose);
+        Assert.Equal(string.Join(", ", Enumerable.Repeat(nameof(InvalidOperationException), 4)), fixture.Fact("other-thread"));
     }
 
     [SkippableFact]
     public void CloseRequested_NobodyClosing_False()
     {
-        RaylibWindow window = fixture.Require();
-
-        Assert.False(fixture.Thread.Run(() => window.CloseRequested));
+        Assert.Equal("False", fixture.Fact("close-requested"));
     }
 
     [SkippableFact]
     public void TryOpen_SecondWindow_RefusedWithReason()
     {
-        fixture.Require();
-
-        (RaylibWindow? second, string reason) = fixture.Thread.Run(() => (RaylibWindow.TryOpen("second", 100, 100, out string r), r));
-
-        Assert.Null(second);
-        Assert.Contains("already", reason, StringComparison.Ordinal);
+        Assert.Equal("refused: a window was already opened in this process", fixture.Fact("second-window"));
     }
 
     [Theory]

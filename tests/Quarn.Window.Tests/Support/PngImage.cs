@@ -38,6 +38,23 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>Whether a pixel within one pixel of (x, y) has <paramref name="color"/>: thin lines may land on either side.</summary>
+    public bool Near(int x, int y, EngineColor color)
+    {
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (this[x + dx, y + dy] == color)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public static PngImage Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);
