@@ -277,8 +277,8 @@ public static class GZipUtils
 
     // Steps through an archive front to back. The front-to-back reader decrypts only the classic cipher,
     // so the data of an AES entry is read through the central directory, which also tells links from
-    // files (local headers carry no file mode). Everything else, with its CRC checks, stays with the
-    // front-to-back reader, so the entry order and the errors do not change.
+    // files (local headers carry no file mode). Everything else stays with the front-to-back reader, so
+    // the entry order and the errors do not change; the directory reader would also skip the CRC checks.
     private sealed class EntryReader : IDisposable
     {
         private readonly Stream _archive;
