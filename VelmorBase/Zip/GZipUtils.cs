@@ -31,7 +31,7 @@ public static class GZipUtils
     /// <exception cref="ZipException">The archive is damaged or the password is wrong.</exception>
     public static void UnZipFile(string originPath, string file, string unzipPath, string? password)
     {
-        using ZipInputStream reader = OpenReader(File.OpenRead(originPath), password, out HashSet<string> links);
+        using EntryReader reader = EntryReader.Open(File.OpenRead(originPath), password);
         var root = new TargetRoot(unzipPath);
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
@@ -43,7 +43,7 @@ public static class GZipUtils
 
             string folder = Path.Combine(unzipPath, folderPart);
             string target = fileName.Length == 0 ? folder : Path.Combine(folder, fileName);
-            if (!IsSafe(entry, links, entry.Name, root, target, fileName.Length == 0))
+            if (!IsSafe(reader, entry, entry.Name, root, target, fileName.Length == 0))
             {
                 continue;
             }
@@ -70,14 +70,14 @@ public static class GZipUtils
     /// <exception cref="ZipException">The archive is damaged or the password is wrong.</exception>
     public static void UnZipFileAll(string originPath, string unzipPath, string? password)
     {
-        using ZipInputStream reader = OpenReader(File.OpenRead(originPath), password, out HashSet<string> links);
+        using EntryReader reader = EntryReader.Open(File.OpenRead(originPath), password);
         var root = new TargetRoot(unzipPath);
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
             string folder = folderPart.Length == 0 ? unzipPath : Slashed(Path.Combine(unzipPath, folderPart));
             string target = fileName.Length == 0 ? folder : Slashed(Path.Combine(folder, fileName));
-            if (!IsSafe(entry, links, entry.Name, root, target, fileName.Length == 0))
+            if (!IsSafe(reader, entry, entry.Name, root, target, fileName.Length == 0))
             {
                 continue;
             }
@@ -120,7 +120,7 @@ public static class GZipUtils
             EngineLog.LogException(e);
         }
 
-        using ZipInputStream reader = OpenReader(archive, password, out HashSet<string> links);
+        using EntryReader reader = EntryReader.Open(archive, password);
         var root = new TargetRoot(baseFolder);
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
@@ -133,7 +133,7 @@ public static class GZipUtils
             string folder = Slashed(Path.Combine(baseFolder, relativeFolder));
             string target = fileName.Length == 0 ? folder : Slashed(Path.Combine(folder, fileName));
             string relativeName = relativeFolder.Length == 0 ? fileName : relativeFolder + "/" + fileName;
-            if (!IsSafe(entry, links, relativeName, root, target, fileName.Length == 0))
+            if (!IsSafe(reader, entry, relativeName, root, target, fileName.Length == 0))
             {
                 continue;
             }
@@ -158,14 +158,7 @@ public static class GZipUtils
             return;
         }
 
-        byte[] buffer = new byte[CopyBufferSize];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            fileStream.Write(buffer, 0, read);
-        }
-
-        fileStream.Close();
+        CopyAndClose(fileStream, stream);
     }
 
     /// <summary>Fills a record with a file name and the first <paramref name="length"/> bytes of the current entry.</summary>
@@ -199,49 +192,6 @@ public static class GZipUtils
         {
             filled += read;
         }
-    }
-
-    private static ZipInputStream OpenReader(Stream? archive, string? password, out HashSet<string> links)
-    {
-        ArgumentNullException.ThrowIfNull(archive);
-        ZipInputStream? reader = null;
-        try
-        {
-            links = SymbolicLinkNames(archive);
-            archive.Position = 0;
-            reader = new ZipInputStream(archive) { Password = password };
-            return reader;
-        }
-        catch
-        {
-            if (reader != null)
-            {
-                reader.Dispose();
-            }
-            else
-            {
-                archive.Dispose();
-            }
-
-            throw;
-        }
-    }
-
-    // Local headers carry no file mode, so a front-to-back reader cannot tell links from files;
-    // the central directory can.
-    private static HashSet<string> SymbolicLinkNames(Stream archive)
-    {
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        using var directory = new ZipFile(archive, leaveOpen: true);
-        foreach (ZipEntry entry in directory)
-        {
-            if (IsSymbolicLink(entry))
-            {
-                names.Add(entry.Name);
-            }
-        }
-
-        return names;
     }
 
     private static bool IsSymbolicLink(ZipEntry entry)
@@ -278,9 +228,9 @@ public static class GZipUtils
         return second != SkippedAssetsSegment;
     }
 
-    private static bool IsSafe(ZipEntry entry, HashSet<string> links, string relativeName, TargetRoot root, string target, bool isFolder)
+    private static bool IsSafe(EntryReader reader, ZipEntry entry, string relativeName, TargetRoot root, string target, bool isFolder)
     {
-        return !links.Contains(entry.Name) && !IsRootedOrDrive(relativeName) && root.Holds(target, isFolder);
+        return !reader.IsLink(entry) && !IsRootedOrDrive(relativeName) && root.Holds(target, isFolder);
     }
 
     private static bool IsRootedOrDrive(string name)
@@ -296,7 +246,7 @@ public static class GZipUtils
 
     private static string Slashed(string path) => path.Replace('\\', '/');
 
-    private static void ExtractSlashedTo(string target, string fileName, ZipInputStream reader)
+    private static void ExtractSlashedTo(string target, string fileName, EntryReader reader)
     {
         // A backslash in the file name turns into a folder of the target; it has to exist.
         if (fileName.Contains('\\', StringComparison.Ordinal))
@@ -307,10 +257,116 @@ public static class GZipUtils
         ExtractTo(target, reader);
     }
 
-    private static void ExtractTo(string target, ZipInputStream reader)
+    private static void ExtractTo(string target, EntryReader reader)
     {
         using FileStream output = File.Create(target);
-        WriteFile(output, reader);
+        reader.CopyCurrentAndClose(output);
+    }
+
+    private static void CopyAndClose(FileStream fileStream, Stream stream)
+    {
+        byte[] buffer = new byte[CopyBufferSize];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            fileStream.Write(buffer, 0, read);
+        }
+
+        fileStream.Close();
+    }
+
+    // Steps through an archive front to back. The front-to-back reader decrypts only the classic cipher,
+    // so the data of an AES entry is read through the central directory, which also tells links from
+    // files (local headers carry no file mode). Everything else stays with the front-to-back reader, so
+    // the entry order and the errors do not change; the directory reader would also skip the CRC checks.
+    private sealed class EntryReader : IDisposable
+    {
+        private readonly Stream _archive;
+        private readonly ZipInputStream _reader;
+        private readonly ZipFile _directory;
+
+        // Central entries in the order of their local headers: the n-th entry read front to back is the n-th here.
+        private readonly List<ZipEntry> _central;
+        private readonly HashSet<string> _links;
+        private ZipEntry? _current;
+        private int _index = -1;
+
+        private EntryReader(Stream archive, ZipFile directory, string? password)
+        {
+            _archive = archive;
+            _directory = directory;
+            _central = directory.Cast<ZipEntry>().OrderBy(e => e.Offset).ToList();
+            _links = new HashSet<string>(_central.Where(IsSymbolicLink).Select(e => e.Name), StringComparer.Ordinal);
+            archive.Position = 0;
+            _reader = new ZipInputStream(archive) { Password = password };
+        }
+
+        public static EntryReader Open(Stream? archive, string? password)
+        {
+            ArgumentNullException.ThrowIfNull(archive);
+            ZipFile? directory = null;
+            try
+            {
+                directory = new ZipFile(archive, leaveOpen: true) { Password = password };
+                return new EntryReader(archive, directory, password);
+            }
+            catch
+            {
+                directory?.Close();
+                archive.Dispose();
+                throw;
+            }
+        }
+
+        public ZipEntry? GetNextEntry()
+        {
+            _current = _reader.GetNextEntry();
+            _index++;
+            return _current;
+        }
+
+        public bool IsLink(ZipEntry entry) => _links.Contains(entry.Name);
+
+        // Writes the current entry into the file and closes it; a wrong password fails once the file exists, on either path.
+        public void CopyCurrentAndClose(FileStream output)
+        {
+            if (_current is not { IsCrypted: true, AESKeySize: > 0 })
+            {
+                WriteFile(output, _reader);
+                return;
+            }
+
+            ZipEntry central = CentralOfCurrent();
+            long position = _archive.Position;
+            try
+            {
+                // Wrong passwords fail on the key check; damaged data fails on the authentication code.
+                using Stream data = _directory.GetInputStream(central);
+                CopyAndClose(output, data);
+            }
+            finally
+            {
+                // The directory reader moves the shared file; the front-to-back reader goes on from its own place.
+                _archive.Position = position;
+            }
+        }
+
+        public void Dispose()
+        {
+            _directory.Close();
+            _reader.Dispose();
+        }
+
+        private ZipEntry CentralOfCurrent()
+        {
+            if (_index < _central.Count && _central[_index] is { AESKeySize: > 0 } central
+                && string.Equals(central.Name, _current!.Name, StringComparison.Ordinal))
+            {
+                return central;
+            }
+
+            throw new ZipException($"The central directory does not match the local entry '{_current!.Name}'.");
+        }
     }
 
     // The folder an extraction may write into, resolved once; targets are resolved only to check them.

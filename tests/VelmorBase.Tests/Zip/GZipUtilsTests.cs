@@ -76,6 +76,23 @@ public sealed class GZipUtilsTests : IDisposable
         Assert.Equal(["out/a/c.txt", "test.zip"], _temp.Files());
     }
 
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFile_AesArchive_ExtractsTheFirstMatchAfterSkippedEntries(int aesKeySize)
+    {
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }
+            .File("a/other.txt", "skip")
+            .File("b/c.txt", "first")
+            .File("c/c.txt", "second"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, "pa55");
+
+        Assert.Equal("first", File.ReadAllText(Path.Combine(Out, "b", "c.txt")));
+        Assert.Equal(["out/b/c.txt", "test.zip"], _temp.Files());
+        AssertClosed(zip);
+    }
+
     [Fact]
     public void UnZipFile_CaseDiffers_DoesNotMatch()
     {
@@ -176,10 +193,81 @@ public sealed class GZipUtilsTests : IDisposable
     [Theory]
     [InlineData(128)]
     [InlineData(256)]
-    public void UnZipFileAll_AesEntry_ThrowsUnsupportedAndClosesArchive(int aesKeySize)
+    public void UnZipFileAll_AesEntriesAmongOthers_DecryptsAllInOrder(int aesKeySize)
     {
-        // The front-to-back reader knows only the classic cipher; an AES entry is refused, not misread.
-        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }.File("d/secret.txt", "hidden"));
+        byte[] big = new byte[200_000];
+        new Random(aesKeySize).NextBytes(big);
+        var archive = new TestArchive().File("plain.txt", "open");
+        archive.Password = "pa55";
+        archive.AesKeySize = aesKeySize;
+        archive.File("d/secret.txt", "hidden").File("d/s.bin", [9, 8], stored: true).File("d/big.bin", big).Folder("e/");
+        archive.AesKeySize = 0;
+        archive.File("classic.txt", "zipcrypto");
+        archive.Password = null;
+        archive.File("last.txt", "end");
+        string zip = Archive(archive);
+        Directory.CreateDirectory(Out);
+
+        GZipUtils.UnZipFileAll(zip, Out, "pa55");
+
+        Assert.Equal("hidden", File.ReadAllText(Path.Combine(Out, "d", "secret.txt")));
+        Assert.Equal(new byte[] { 9, 8 }, File.ReadAllBytes(Path.Combine(Out, "d", "s.bin")));
+        Assert.Equal(big, File.ReadAllBytes(Path.Combine(Out, "d", "big.bin")));
+        Assert.Equal("zipcrypto", File.ReadAllText(Path.Combine(Out, "classic.txt")));
+        Assert.Equal("end", File.ReadAllText(Path.Combine(Out, "last.txt")));
+        Assert.True(Directory.Exists(Path.Combine(Out, "e")));
+        Assert.Equal(
+            ["out/classic.txt", "out/d/big.bin", "out/d/s.bin", "out/d/secret.txt", "out/last.txt", "out/plain.txt", "test.zip"],
+            _temp.Files());
+        AssertClosed(zip);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_WrongPassword_ThrowsKeepsEarlierFilesAndClosesArchive(int aesKeySize)
+    {
+        var archive = new TestArchive().File("plain.txt", "open");
+        archive.Password = "right";
+        archive.AesKeySize = aesKeySize;
+        archive.File("secret.txt", "hidden").File("after.txt", "never");
+        string zip = Archive(archive);
+        Directory.CreateDirectory(Out);
+
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "wrong"));
+
+        // Both ciphers fail on the key check: the current output file was created, stays empty and is closed.
+        string secret = Path.Combine(Out, "secret.txt");
+        Assert.Equal("open", File.ReadAllText(Path.Combine(Out, "plain.txt")));
+        Assert.Equal(0, new FileInfo(secret).Length);
+        Assert.False(File.Exists(Path.Combine(Out, "after.txt")));
+        AssertClosed(secret);
+        AssertClosed(zip);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_MissingPassword_Throws(int aesKeySize)
+    {
+        string zip = Archive(new TestArchive { Password = "right", AesKeySize = aesKeySize }.File("d/secret.txt", "hidden"));
+
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, null));
+
+        AssertClosed(zip);
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_DamagedAesData_ThrowsAndClosesArchive(int aesKeySize)
+    {
+        byte[] data = Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("stored secret ", 100)));
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }.File("s.txt", data, stored: true));
+        FlipDataByte(zip, aesKeySize);
+        Directory.CreateDirectory(Out);
 
         Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "pa55"));
 
@@ -187,17 +275,16 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Fact]
-    public void UnZipFileAll_WrongPassword_ThrowsKeepsEarlierFilesAndClosesArchive()
+    public void UnZipFileAll_AesEntryNamedOtherwiseInCentralDirectory_ThrowsWithoutReadingOtherData()
     {
-        var archive = new TestArchive().File("plain.txt", "open");
-        archive.Password = "right";
-        archive.File("secret.txt", "hidden");
-        string zip = Archive(archive);
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = 256 }.File("a.txt", "first").File("b.txt", "second"));
+        RenameInCentralDirectory(zip, "b.txt", "c.txt");
         Directory.CreateDirectory(Out);
 
-        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "wrong"));
+        Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "pa55"));
 
-        Assert.Equal("open", File.ReadAllText(Path.Combine(Out, "plain.txt")));
+        Assert.Equal("first", File.ReadAllText(Path.Combine(Out, "a.txt")));
+        Assert.Equal(0, new FileInfo(Path.Combine(Out, "b.txt")).Length);
         AssertClosed(zip);
     }
 
@@ -382,6 +469,24 @@ public sealed class GZipUtilsTests : IDisposable
         Assert.Equal("s", File.ReadAllText(Path.Combine(Out, "StreamingAssets", "s.txt")));
     }
 
+    [Theory]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipAndroidStreamingAssets_AesPackage_ExtractsOnlyStreamingAssets(int aesKeySize)
+    {
+        string zip = Archive(new TestArchive { Password = "apk", AesKeySize = aesKeySize }
+            .File("classes.dex", "code")
+            .File("assets/bin/Data/skip.bin", "skip")
+            .File("assets/Config/b.xml", "<b/>")
+            .File("assets/s.txt", "s"));
+
+        GZipUtils.UnZipAndroidStreamingAssets(zip, Out, "apk");
+
+        Assert.Equal("<b/>", File.ReadAllText(Path.Combine(Out, "StreamingAssets", "Config", "b.xml")));
+        Assert.Equal(["out/StreamingAssets/Config/b.xml", "out/StreamingAssets/s.txt", "test.zip"], _temp.Files());
+        AssertClosed(zip);
+    }
+
     [Fact]
     public void UnZipAndroidStreamingAssets_SymbolicLinkEntry_IsSkipped()
     {
@@ -471,4 +576,37 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     private ZipInputStream OpenReader(TestArchive archive) => new(File.OpenRead(Archive(archive)));
+
+    private static void RenameInCentralDirectory(string zip, string from, string to)
+    {
+        byte[] bytes = File.ReadAllBytes(zip);
+        byte[] central = [0x50, 0x4B, 0x01, 0x02];
+        for (int at = bytes.AsSpan().IndexOf(central); at >= 0; at = Next(bytes, central, at))
+        {
+            int nameLength = BitConverter.ToUInt16(bytes, at + 28);
+            if (Encoding.UTF8.GetString(bytes, at + 46, nameLength) == from)
+            {
+                Encoding.UTF8.GetBytes(to).CopyTo(bytes, at + 46);
+            }
+        }
+
+        File.WriteAllBytes(zip, bytes);
+
+        static int Next(byte[] bytes, byte[] signature, int at)
+        {
+            int next = bytes.AsSpan(at + 1).IndexOf(signature);
+            return next < 0 ? -1 : at + 1 + next;
+        }
+    }
+
+    // Flips one byte of the first entry's encrypted data, past the salt and the password check.
+    private static void FlipDataByte(string zip, int aesKeySize)
+    {
+        byte[] bytes = File.ReadAllBytes(zip);
+        int nameLength = BitConverter.ToUInt16(bytes, 26);
+        int extraLength = BitConverter.ToUInt16(bytes, 28);
+        int data = 30 + nameLength + extraLength + (aesKeySize / 16) + 2;
+        bytes[data + 5] ^= 0x5A;
+        File.WriteAllBytes(zip, bytes);
+    }
 }
