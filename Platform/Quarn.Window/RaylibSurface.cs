@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Quarn.Window;
 
 /// <summary>The engine's drawing surface on a native window: each frame is drawn and presented through Raylib.</summary>
-public sealed class RaylibSurface : IDrawSurface
+public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
 {
     private readonly RaylibWindow _window;
     private string? _screenshotPath;
@@ -17,7 +17,7 @@ public sealed class RaylibSurface : IDrawSurface
     /// <inheritdoc />
     public int Height => Raylib.GetScreenHeight();
 
-    /// <summary>Whether the last screenshot asked for was saved; null from the request until the frame that takes it.</summary>
+    /// <inheritdoc />
     public bool? ScreenshotSaved { get; private set; }
 
     /// <summary>Asks for the next frame to be saved as an image at <paramref name="path"/> (made absolute; PNG by its extension).</summary>

@@ -1,5 +1,4 @@
 using Quarn;
-using Quarn.Window;
 
 namespace GameSDK.Showcase;
 
@@ -11,7 +10,7 @@ public static class Screenshots
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (engine.Surface is not RaylibSurface window)
+        if (engine.Surface is not IScreenshotSurface window)
         {
             return false;
         }
@@ -25,6 +24,6 @@ public static class Screenshots
     public static bool? Saved(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Surface is RaylibSurface window ? window.ScreenshotSaved : null;
+        return engine.Surface is IScreenshotSurface window ? window.ScreenshotSaved : null;
     }
 }
