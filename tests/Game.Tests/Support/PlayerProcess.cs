@@ -7,18 +7,7 @@ public static class PlayerProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    public static string PlayerAssembly
-    {
-        get
-        {
-#if DEBUG
-            const string configuration = "Debug";
-#else
-            const string configuration = "Release";
-#endif
-            return Path.Combine(RepoRoot(), "Player", "bin", configuration, "net10.0", "Player.dll");
-        }
-    }
+    public static string PlayerAssembly => Quarn.Tests.Support.InstalledPlayer.Assembly;
 
     public static PlayerResult Run(params string[] args)
     {
@@ -44,18 +33,5 @@ public static class PlayerProcess
         }
 
         return new PlayerResult(process.ExitCode, output.Result, error.Result);
-    }
-
-    private static string RepoRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "GameClient.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("No GameClient.sln above " + AppContext.BaseDirectory);
     }
 }

@@ -1,4 +1,4 @@
-namespace Player.Tests;
+namespace Quarn.Tests.Support;
 
 /// <summary>The player as built into its own output folder: the installed application, game package included.</summary>
 internal static class InstalledPlayer
