@@ -1,3 +1,4 @@
+using Fundation_Core.Tests.Support;
 using Talvix.Security;
 
 namespace Fundation_Core.Tests.Encrypt;
@@ -13,29 +14,10 @@ internal static class CipherVectors
 {
     public const string File = "cipher-vectors.txt";
 
-    public static IReadOnlyList<CipherVector> Load(string path)
-    {
-        var rows = new List<CipherVector>();
-        int number = 0;
-        foreach (string line in System.IO.File.ReadLines(path))
-        {
-            number++;
-            if (line.Length == 0 || line[0] == '#')
-            {
-                continue;
-            }
-
-            string[] f = line.Split(' ');
-            if (f.Length != 6 || f[4] != "=")
-            {
-                throw new InvalidDataException($"{path}:{number}: expected 'cipher key iv plain = cipher'");
-            }
-
-            rows.Add(new CipherVector(number, f[0], Bytes(f[1]), Bytes(f[2]), Bytes(f[3]), Bytes(f[5])));
-        }
-
-        return rows;
-    }
+    public static IReadOnlyList<CipherVector> Load(string path) =>
+        DataRows.Read(path, "cipher key iv plain = cipher")
+            .Select(r => new CipherVector(r.Line, r.Fields[0], DataRows.Bytes(r.Fields[1]), DataRows.Bytes(r.Fields[2]), DataRows.Bytes(r.Fields[3]), DataRows.Bytes(r.Fields[5])))
+            .ToList();
 
     public static byte[] Encrypt(CipherVector v) => v.Cipher switch
     {
@@ -52,6 +34,4 @@ internal static class CipherVectors
         "rc4" => Rc4Crypto.Decrypt(v.Expected, v.Key),
         _ => throw new InvalidDataException($"unknown cipher {v.Cipher} at line {v.Line}"),
     };
-
-    private static byte[] Bytes(string hex) => hex == "-" ? [] : Convert.FromHexString(hex);
 }

@@ -1,3 +1,5 @@
+using Fundation_Core.Tests.Support;
+
 namespace VelmorBase.Tests.Zip;
 
 /// One row of the LZF vector file: an input, the stream the C library makes of it and the stream this
@@ -12,29 +14,8 @@ internal static class LzfVectors
 {
     public const string File = "lzf-vectors.txt";
 
-    public static IReadOnlyList<LzfVector> Load(string path)
-    {
-        var rows = new List<LzfVector>();
-        int number = 0;
-        foreach (string line in System.IO.File.ReadLines(path))
-        {
-            number++;
-            if (line.Length == 0 || line[0] == '#')
-            {
-                continue;
-            }
-
-            string[] f = line.Split(' ');
-            if (f.Length != 5 || f[1] != "=" || f[3] != "=")
-            {
-                throw new InvalidDataException($"{path}:{number}: expected 'input = C stream = stream'");
-            }
-
-            rows.Add(new LzfVector(number, Bytes(f[0]), Bytes(f[2]), Bytes(f[4])));
-        }
-
-        return rows;
-    }
-
-    private static byte[] Bytes(string hex) => hex == "-" ? [] : Convert.FromHexString(hex);
+    public static IReadOnlyList<LzfVector> Load(string path) =>
+        DataRows.Read(path, "input = cstream = stream")
+            .Select(r => new LzfVector(r.Line, DataRows.Bytes(r.Fields[0]), DataRows.Bytes(r.Fields[2]), DataRows.Bytes(r.Fields[4])))
+            .ToList();
 }
