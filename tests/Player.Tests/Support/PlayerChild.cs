@@ -47,54 +47,37 @@ internal sealed class PlayerChild
         }
 
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("The player did not start.");
-        var output = new StringBuilder();
-        var error = new StringBuilder();
-        bool signalled = false;
-        process.OutputDataReceived += (_, e) =>
-        {
-            Append(output, e.Data);
-            if (Signal is int signal && SignalAt is not null && e.Data?.Contains(SignalAt, StringComparison.Ordinal) == true && !signalled)
-            {
-                signalled = true;
-                _ = SendSignal(process.Id, signal);
-            }
-        };
-        process.ErrorDataReceived += (_, e) => Append(error, e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        Task<string> output = Task.Run(() => ReadOutput(process));
         if (!process.WaitForExit(Patience))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"The player did not end within {Patience}:\n{Read(output)}\n{Read(error)}");
+            throw new TimeoutException($"The player did not end within {Patience}:\n{output.Result}\n{error.Result}");
         }
 
-        // The parameterless wait also waits for the end of the redirected output.
         process.WaitForExit();
-        return new PlayerChildResult(process.ExitCode, Read(output), Read(error));
+        return new PlayerChildResult(process.ExitCode, output.Result, error.Result);
     }
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
-    private static void Append(StringBuilder text, string? line)
+    // Line by line, so that the signal goes out as soon as the child says it is running.
+    private string ReadOutput(Process process)
     {
-        if (line is null)
+        var output = new StringBuilder();
+        bool signalled = false;
+        while (process.StandardOutput.ReadLine() is string line)
         {
-            return;
+            output.AppendLine(line);
+            if (!signalled && Signal is int signal && SignalAt is not null && line.Contains(SignalAt, StringComparison.Ordinal))
+            {
+                signalled = true;
+                _ = SendSignal(process.Id, signal);
+            }
         }
 
-        lock (text)
-        {
-            text.AppendLine(line);
-        }
-    }
-
-    private static string Read(StringBuilder text)
-    {
-        lock (text)
-        {
-            return text.ToString();
-        }
+        return output.ToString();
     }
 }
