@@ -16,7 +16,7 @@ internal static class OtherUser
     /// <summary>Why no child can be run as another user here; null when one can.</summary>
     public static string? Unavailable => s_runAs.Value.Unavailable;
 
-    /// <summary>Why the other user could not open <paramref name="path"/> for its folders' modes; null when it could.</summary>
+    /// <summary>Why the other user cannot reach <paramref name="path"/> through the folders above it; null when it can.</summary>
     public static string? CannotReach(string path)
     {
         if (OperatingSystem.IsWindows())
