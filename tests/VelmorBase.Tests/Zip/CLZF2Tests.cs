@@ -5,6 +5,9 @@ namespace VelmorBase.Tests.Zip;
 
 public sealed class CLZF2Tests
 {
+    private static readonly Lazy<IReadOnlyList<LzfVector>> Streams = new(
+        () => LzfVectors.Load(Path.Combine(AppContext.BaseDirectory, "Zip", "Data", LzfVectors.File)));
+
     public static TheoryData<string, string> Examples() => new()
     {
         { "616263", "02616263" },
@@ -156,6 +159,38 @@ public sealed class CLZF2Tests
         byte[] stream = CLZF2.Compress(Encoding.ASCII.GetBytes("abcXabc"));
 
         Assert.Equal(Hex("06616263586162 63"), stream);
+    }
+
+    public static TheoryData<int> StreamRows() => new(Enumerable.Range(0, Streams.Value.Count));
+
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Compress_CommittedInput_GivesCommittedStream(int row)
+    {
+        LzfVector v = Streams.Value[row];
+
+        Assert.True(CLZF2.Compress(v.Input).AsSpan().SequenceEqual(v.Stream), v.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Decompress_CommittedStreams_GiveInput(int row)
+    {
+        LzfVector v = Streams.Value[row];
+
+        Assert.True(CLZF2.Decompress(v.CStream).AsSpan().SequenceEqual(v.Input), "C stream, " + v);
+        Assert.True(CLZF2.Decompress(v.Stream).AsSpan().SequenceEqual(v.Input), v.ToString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StreamRows))]
+    public void CommittedStreams_DecompressInCLibrary(int row)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+        LzfVector v = Streams.Value[row];
+
+        Assert.Equal(v.Input, LibLzf.Decompress(v.CStream, v.Input.Length));
+        Assert.Equal(v.Input, LibLzf.Decompress(v.Stream, v.Input.Length));
     }
 
     public static TheoryData<int> Sizes() => new() { 2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003 };
