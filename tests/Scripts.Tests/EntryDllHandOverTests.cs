@@ -98,7 +98,7 @@ public sealed class EntryDllHandOverTests
         {
             // Signed, but not by the publisher.
             using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
-            signature = PackageSignature.Sign(plain, other);
+            signature = PackageSignature.Sign(InstalledApp.PackageName, GameCode.LauncherLocation, plain, other);
         }
         else
         {
@@ -215,7 +215,7 @@ public sealed class EntryDllHandOverTests
         using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
         app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.Launcher());
         byte[] plain = File.ReadAllBytes(GameCode.LauncherPath);
-        app.RewriteCachedPackage("2.0.0", GameCode.LauncherLocation, plain, PackageSignature.Sign(plain, other));
+        app.RewriteCachedPackage("2.0.0", GameCode.LauncherLocation, plain, PackageSignature.Sign(InstalledApp.PackageName, GameCode.LauncherLocation, plain, other));
         File.WriteAllText(Path.Combine(app.CacheFolder, "codePackagePublicKey.pem"), other.ExportSubjectPublicKeyInfoPem());
         using var run = new LauncherRun();
 
