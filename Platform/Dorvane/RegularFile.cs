@@ -37,8 +37,8 @@ public static class RegularFile
             // The stream owns the handle too; disposing both is harmless.
             using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
 
-            // Only a regular file is seekable and no folder; a device that seeks (/dev/zero) reports
-            // the size 0, so exactly the size that was stated is read and nothing more.
+            // FIFOs, sockets and terminals do not seek, folders are refused by name; a device that
+            // seeks (/dev/zero) reports the size 0, so only the stated size is read: nothing.
             if ((File.GetAttributes(handle) & FileAttributes.Directory) != 0 || !stream.CanSeek)
             {
                 return path + " is not a regular file";
