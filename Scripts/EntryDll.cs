@@ -76,6 +76,7 @@ public partial class EntryDll : Component
             ShowStartUpFailure(failure);
         }
     }
+
     /// <summary>The destroy hook: disposes the game's entry object, when the hand-over kept one, and forgets it.</summary>
     protected override void OnDestroy()
     {
@@ -97,7 +98,13 @@ public partial class EntryDll : Component
 
     private void ShowStartUpFailure(Exception failure)
     {
-        Exception reason = failure is TargetInvocationException { InnerException: { } inner } ? inner : failure;
+        // The wrappers of a constructor's or a type initialiser's error say nothing of their own.
+        Exception reason = failure;
+        while (reason is TargetInvocationException or TypeInitializationException && reason.InnerException is { } inner)
+        {
+            reason = inner;
+        }
+
         ShowStartUpFailure("[EntryDll] the game is not started: " + reason.GetType().Name + ": " + reason.Message);
     }
 
