@@ -65,6 +65,8 @@ public sealed class ScreenshotsTests
 
         public void DrawPolygonLines(ReadOnlySpan<EngineVector2> points, EngineColor color) => _inner.DrawPolygonLines(points, color);
 
+        public int MeasureText(string text, int fontSize) => _inner.MeasureText(text, fontSize);
+
         public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color) => _inner.DrawText(text, position, fontSize, color);
     }
 }
