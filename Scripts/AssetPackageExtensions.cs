@@ -1,5 +1,6 @@
 using System.Collections;
 using Dorvane;
+using Quarn;
 
 /// <summary>The launcher's manifest routines on an asset package: the cached manifest of a version, else the installed application's.</summary>
 public static class AssetPackageExtensions

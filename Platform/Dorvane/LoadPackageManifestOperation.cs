@@ -1,3 +1,5 @@
+using Quarn;
+
 namespace Dorvane;
 
 /// <summary>

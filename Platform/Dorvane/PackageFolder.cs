@@ -1,3 +1,5 @@
+using Quarn;
+
 namespace Dorvane;
 
 /// <summary>What the built-in and the cache file system share: one package's folder of files.</summary>

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Mono.Unix;
 
 namespace Quarn;
 
@@ -221,30 +220,20 @@ public sealed class KeyValueStore
             EngineLog.LogWarning("Key-value store " + FilePath + " cannot be saved while the folder " + TemporaryPath + " is there");
         }
 
-        byte[] bytes;
-        try
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
         {
-            bool? regular = IsRegularFile(FilePath);
-            if (regular is null)
-            {
-                return;
-            }
-
-            // Never opened: a folder cannot be read, and a pipe would block the start for ever.
-            if (regular == false)
-            {
-                EngineLog.LogWarning("Key-value store " + FilePath + " is not a regular file and starts empty");
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogWarning("Key-value store " + FilePath + " could not be read and starts empty: " + e.Message);
             return;
         }
 
+        // Never opened blocking: a folder cannot be read, and a pipe would hold the start for ever.
+        string? unread = RegularFile.TryReadAllBytes(FilePath, out byte[]? read);
+        if (unread is not null || read is null)
+        {
+            EngineLog.LogWarning("Key-value store " + FilePath + " starts empty: " + unread);
+            return;
+        }
+
+        byte[] bytes = read;
         try
         {
             // A byte-order mark (a store edited by hand) is no corruption.
@@ -335,18 +324,6 @@ public sealed class KeyValueStore
 
         // On disk before any rename, so a power cut leaves the old file or the new one.
         stream.Flush(flushToDisk: true);
-    }
-
-    /// <summary>Whether <paramref name="path"/> is a regular file (links followed); null when nothing is there.</summary>
-    private static bool? IsRegularFile(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return File.Exists(path) ? true : Directory.Exists(path) ? false : null;
-        }
-
-        var info = new UnixFileInfo(path);
-        return info.Exists ? info.IsRegularFile : null;
     }
 
     private static void TryDelete(string file)

@@ -1,5 +1,5 @@
+using System.Runtime.InteropServices;
 using System.Text;
-using Mono.Unix.Native;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests.Storage;
@@ -166,7 +166,7 @@ public sealed class KeyValueStoreTests : IDisposable
     public async Task OpenAndSave_PipeWhereTheStoreWrites_NeverBlockAndTheSaveReplacesIt(string suffix)
     {
         Skip.If(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix matter");
-        Assert.Equal(0, Syscall.mkfifo(StoreFile + suffix, FilePermissions.DEFFILEMODE));
+        Assert.Equal(0, mkfifo(StoreFile + suffix, Convert.ToInt32("644", 8)));
         StringWriter console = CaptureConsole();
 
         // Opened on another thread, so that a store that blocks on the pipe fails the test instead of hanging it.
@@ -330,4 +330,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(SavesPerThread, reopened.GetInt("thread1"));
         Assert.Equal(["store.json"], Directory.GetFiles(_scope.Folder.Path).Select(Path.GetFileName));
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

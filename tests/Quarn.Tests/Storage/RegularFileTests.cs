@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Dorvane.Tests.Support;
+using Quarn.Tests.Support;
 
-namespace Dorvane.Tests;
+namespace Quarn.Tests.Storage;
 
 public sealed class RegularFileTests
 {
@@ -9,7 +9,7 @@ public sealed class RegularFileTests
     public void TryReadAllBytes_RegularFile_ReadsItWhole()
     {
         using var temp = new TempFolder();
-        string path = temp.Combine("a.json");
+        string path = temp.File("a.json");
         File.WriteAllBytes(path, [1, 2, 3]);
 
         Assert.Null(RegularFile.TryReadAllBytes(path, out byte[]? bytes));
@@ -25,7 +25,7 @@ public sealed class RegularFileTests
     {
         Skip.If(OperatingSystem.IsWindows() && kind == "fifo", "no FIFOs at file paths");
         using var temp = new TempFolder();
-        string path = temp.Combine("a.json");
+        string path = temp.File("a.json");
         switch (kind)
         {
             case "folder":

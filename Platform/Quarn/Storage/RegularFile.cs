@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Dorvane;
+namespace Quarn;
 
 /// <summary>
-/// Reads whole files of the package folders, regular files only. Anyone who can write the persistent
-/// folder can put a FIFO there, whose open() would wait for a writer for ever, or a socket or a
-/// folder: these are refused without blocking.
+/// Reads whole files of the persistent folder (the key-value store, the asset cache), regular files
+/// only. Anyone who can write that folder can put a FIFO there, whose open() would wait for a writer
+/// for ever, or a socket or a folder: these are refused without blocking.
 /// </summary>
 public static class RegularFile
 {
