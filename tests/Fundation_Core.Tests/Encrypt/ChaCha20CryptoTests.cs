@@ -15,6 +15,20 @@ public sealed class ChaCha20CryptoTests : IDisposable
     private static readonly byte[] StreamKey = Convert.FromHexString("c3a1e87b05d2946f1b7e30c88d5a42f96e0b17d4a3c85e2f9160b4d7e82a5c3b");
     private static readonly byte[] StreamNonce = Convert.FromHexString("5e9c03a7d18b46f2c07a3e91");
 
+    /// <summary>
+    /// Streams long enough for the wide paths: runs of eight and of four blocks, short tails, and
+    /// counters that wrap at 32 bits inside a run.
+    /// </summary>
+    private static readonly (uint Counter, int Length)[] LongStreamCases =
+    [
+        (1u, 4096),
+        (1u, 512 + 64 + 5),
+        (1u, 512 + 256 + 64 + 5),
+        (uint.MaxValue - 3, 1024 + 100),
+        (uint.MaxValue - 1, 256 + 3),
+        (uint.MaxValue, 600),
+    ];
+
     internal const string StreamsCommand = "chacha20-streams";
 
     public ChaCha20CryptoTests() => BuiltInKeys.EnsureLoaded();
@@ -62,20 +76,6 @@ public sealed class ChaCha20CryptoTests : IDisposable
 
         Assert.Equal(ChaCha20Crypto.Xor(new byte[1], key, nonce, 2)[0], stream[64]);
     }
-
-    /// <summary>
-    /// Streams long enough for the wide paths: runs of eight and of four blocks, short tails, and
-    /// counters that wrap at 32 bits inside a run.
-    /// </summary>
-    private static readonly (uint Counter, int Length)[] LongStreamCases =
-    [
-        (1u, 4096),
-        (1u, 512 + 64 + 5),
-        (1u, 512 + 256 + 64 + 5),
-        (uint.MaxValue - 3, 1024 + 100),
-        (uint.MaxValue - 1, 256 + 3),
-        (uint.MaxValue, 600),
-    ];
 
     public static TheoryData<uint, int> LongStreams
     {
