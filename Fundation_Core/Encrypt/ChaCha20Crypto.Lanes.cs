@@ -6,11 +6,9 @@ using System.Runtime.Intrinsics.X86;
 
 namespace Talvix.Security;
 
-/// <summary>
-/// The wide key-stream paths: consecutive blocks at once, one block per 32-bit lane of a vector,
-/// with the same additions, XORs and rotations as <see cref="GenerateBlock"/>, so the key stream
-/// is bit for bit the same as block by block.
-/// </summary>
+// The wide key-stream paths: consecutive blocks at once, one block per 32-bit lane of a vector,
+// with the same additions, XORs and rotations as GenerateBlock, so the key stream is bit for bit
+// the same as block by block.
 public static partial class ChaCha20Crypto
 {
     /// <summary>What one vector width needs: the lane arithmetic of the rounds and the store of its blocks.</summary>
