@@ -268,19 +268,30 @@ public sealed partial class FileUtilsTests
         Assert.True(File.Exists(_box.Root["outside/sub/deep.txt"]));
     }
 
-    [SkippableFact]
-    public void RemoveTree_StartFolderIsALink_TouchesNothingBehindIt()
+    [SkippableTheory]
+    [InlineData("", false)]
+    [InlineData("", true)]
+    [InlineData("/", false)]
+    [InlineData("/", true)]
+    [InlineData("//", false)]
+    [InlineData("//", true)]
+    [InlineData("///", true)]
+    [InlineData("\\", true)]
+    [InlineData("\\\\", false)]
+    [InlineData("\\\\", true)]
+    [InlineData("/\\/", true)]
+    public void RemoveTree_StartFolderIsALink_TouchesNothingBehindIt(string separators, bool delSelf)
     {
         _box.Root.WriteFile("outside/keep.txt", "keep");
+        _box.Root.WriteFile("outside/sub/deep.txt", "keep");
         string link = _box.Root["link"];
         MakeLink(link, _box.Root["outside"], directory: true);
 
-        Assert.False(FileUtils.RemoveTree(link, false));
-        Assert.True(File.Exists(_box.Root["outside/keep.txt"]));
+        Assert.False(FileUtils.RemoveTree(link + separators, delSelf));
 
-        Assert.False(FileUtils.RemoveTree(link + "/", true));
-        Assert.False(System.IO.Path.Exists(link));
-        Assert.True(File.Exists(_box.Root["outside/keep.txt"]));
+        Assert.Equal(!delSelf, System.IO.Path.Exists(link));
+        Assert.Equal("keep", File.ReadAllText(_box.Root["outside/keep.txt"]));
+        Assert.True(File.Exists(_box.Root["outside/sub/deep.txt"]));
     }
 
     [SkippableFact]
