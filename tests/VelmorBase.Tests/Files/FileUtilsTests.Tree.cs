@@ -1,3 +1,5 @@
+using VelmorBase.Tests.Support;
+
 namespace VelmorBase.Tests.Files;
 
 public sealed partial class FileUtilsTests
@@ -258,8 +260,8 @@ public sealed partial class FileUtilsTests
         string root = ExampleTree();
         string outside = _box.Root.WriteFile("outside/keep.txt", "keep");
         _box.Root.WriteFile("outside/sub/deep.txt", "keep");
-        MakeLink(root + "/x/link", _box.Root["outside"], directory: true);
-        MakeLink(root + "/filelink", outside, directory: false);
+        SymbolicLinks.Make(root + "/x/link", _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(root + "/filelink", outside, directory: false);
 
         Assert.True(FileUtils.RemoveTree(root, true));
 
@@ -285,7 +287,7 @@ public sealed partial class FileUtilsTests
         _box.Root.WriteFile("outside/keep.txt", "keep");
         _box.Root.WriteFile("outside/sub/deep.txt", "keep");
         string link = _box.Root["link"];
-        MakeLink(link, _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(link, _box.Root["outside"], directory: true);
 
         Assert.False(FileUtils.RemoveTree(link + separators, delSelf));
 
@@ -299,7 +301,7 @@ public sealed partial class FileUtilsTests
     {
         string root = ExampleTree();
         _box.Root.WriteFile("outside/o.txt");
-        MakeLink(root + "/link", _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(root + "/link", _box.Root["outside"], directory: true);
 
         Assert.Contains(root + "/link/o.txt", FileUtils.GetFileList(root, null, true));
     }
@@ -382,25 +384,6 @@ public sealed partial class FileUtilsTests
         _box.Root.WriteFile("tree/x/b.txt");
         _box.Root.WriteFile("tree/y/c.txt");
         return _box.Root["tree"];
-    }
-
-    private static void MakeLink(string link, string target, bool directory)
-    {
-        try
-        {
-            if (directory)
-            {
-                Directory.CreateSymbolicLink(link, target);
-            }
-            else
-            {
-                File.CreateSymbolicLink(link, target);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
-        {
-            throw new SkipException("Symbolic links cannot be made here: " + e.Message);
-        }
     }
 
     private sealed class RecordingWalker : FileUtils.BaseTreeWalker

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
-using ZipFile = System.IO.Compression.ZipFile;
 
 namespace VelmorBase.Tests.Support;
 
@@ -15,6 +14,9 @@ public sealed class TestArchive
 
     /// <summary>AES key size in bits for password-protected entries (0 for the classic cipher).</summary>
     public int AesKeySize { get; set; }
+
+    /// <summary>Whether an archive without passwords is written to a stream that cannot seek, so each entry's sizes follow its data.</summary>
+    public bool Streamed { get; set; }
 
     public TestArchive File(string name, string text) => File(name, Encoding.UTF8.GetBytes(text));
 
@@ -54,7 +56,8 @@ public sealed class TestArchive
     // The framework's writer keeps names verbatim ("../x", "/x", "\\x"), which the other writer cleans.
     private void SavePlain(string path)
     {
-        using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
+        using FileStream file = System.IO.File.Create(path);
+        using var archive = new ZipArchive(Streamed ? new ForwardOnlyStream(file) : file, ZipArchiveMode.Create);
         foreach (Item item in _items)
         {
             ZipArchiveEntry entry = archive.CreateEntry(item.Name, item.Stored ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
@@ -103,11 +106,76 @@ public sealed class TestArchive
         }
     }
 
+    /// <summary>Rewrites the uncompressed size that the local and the central header of an entry declare.</summary>
+    public static void DeclareSize(string zip, string name, uint size)
+    {
+        byte[] bytes = System.IO.File.ReadAllBytes(zip);
+        foreach ((int at, string found) in Headers(bytes, central: false))
+        {
+            if (found == name)
+            {
+                BitConverter.TryWriteBytes(bytes.AsSpan(at + 22), size);
+            }
+        }
+
+        foreach ((int at, string found) in Headers(bytes, central: true))
+        {
+            if (found == name)
+            {
+                BitConverter.TryWriteBytes(bytes.AsSpan(at + 24), size);
+            }
+        }
+
+        System.IO.File.WriteAllBytes(zip, bytes);
+    }
+
+    /// <summary>The offsets and names of the local or the central headers, found by their signatures.</summary>
+    public static IEnumerable<(int At, string Name)> Headers(byte[] bytes, bool central)
+    {
+        byte[] signature = central ? [0x50, 0x4B, 0x01, 0x02] : [0x50, 0x4B, 0x03, 0x04];
+        int nameAt = central ? 46 : 30;
+        for (int at = bytes.AsSpan().IndexOf(signature); at >= 0;)
+        {
+            int nameLength = BitConverter.ToUInt16(bytes, at + (central ? 28 : 26));
+            yield return (at, Encoding.UTF8.GetString(bytes, at + nameAt, nameLength));
+            int next = bytes.AsSpan(at + 1).IndexOf(signature);
+            at = next < 0 ? -1 : at + 1 + next;
+        }
+    }
+
     private static long Crc(byte[] data)
     {
         var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
         crc.Update(data);
         return crc.Value;
+    }
+
+    // Hides seeking from the writer, which then puts each entry's sizes in a descriptor after its data.
+    private sealed class ForwardOnlyStream(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
     }
 
     private sealed record Item(string Name, byte[]? Data, bool Link, bool Stored, string? Password, int AesKeySize);
