@@ -7,6 +7,8 @@ namespace VelmorBase.Tests.Support;
 /// <summary>Builds small ZIP archives for tests, with raw entry names exactly as given.</summary>
 public sealed class TestArchive
 {
+    private static readonly DateTimeOffset _entryTime = new(2024, 1, 2, 3, 4, 6, TimeSpan.Zero);
+
     private readonly List<Item> _items = [];
 
     /// <summary>Password applied to the entries added after it is set; null for none.</summary>
@@ -61,6 +63,9 @@ public sealed class TestArchive
         foreach (Item item in _items)
         {
             ZipArchiveEntry entry = archive.CreateEntry(item.Name, item.Stored ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
+
+            // A fixed time, so that the same items always give the same bytes.
+            entry.LastWriteTime = _entryTime;
             if (item.Link)
             {
                 entry.ExternalAttributes = unchecked((int)0xA1FF0000);
@@ -82,7 +87,7 @@ public sealed class TestArchive
             output.Password = item.Password;
             var entry = new ZipEntry(item.Name)
             {
-                DateTime = new DateTime(2024, 1, 2, 3, 4, 6),
+                DateTime = _entryTime.DateTime,
                 CompressionMethod = item.Stored ? CompressionMethod.Stored : CompressionMethod.Deflated,
             };
             if (item.Password != null && item.AesKeySize != 0)

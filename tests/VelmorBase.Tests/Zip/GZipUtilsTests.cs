@@ -228,11 +228,8 @@ public sealed class GZipUtilsTests : IDisposable
     [InlineData(256)]
     public void UnZipFileAll_WrongPassword_ThrowsKeepsEarlierFilesAndClosesArchive(int aesKeySize)
     {
-        var archive = new TestArchive().File("plain.txt", "open");
-        archive.Password = "right";
-        archive.AesKeySize = aesKeySize;
-        archive.File("secret.txt", "hidden").File("after.txt", "never");
-        string zip = Archive(archive);
+        string zip = _temp.Combine("test.zip");
+        File.WriteAllBytes(zip, FixedArchives.WrongPasswordArchive(aesKeySize));
         Directory.CreateDirectory(Out);
 
         Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "wrong"));
@@ -244,6 +241,23 @@ public sealed class GZipUtilsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Out, "after.txt")));
         AssertClosed(secret);
         AssertClosed(zip);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_FixedEncryptedArchive_ExtractsWithTheRightPassword(int aesKeySize)
+    {
+        string zip = _temp.Combine("test.zip");
+        File.WriteAllBytes(zip, FixedArchives.WrongPasswordArchive(aesKeySize));
+        Directory.CreateDirectory(Out);
+
+        GZipUtils.UnZipFileAll(zip, Out, "right");
+
+        Assert.Equal("open", File.ReadAllText(Path.Combine(Out, "plain.txt")));
+        Assert.Equal("hidden", File.ReadAllText(Path.Combine(Out, "secret.txt")));
+        Assert.Equal("never", File.ReadAllText(Path.Combine(Out, "after.txt")));
     }
 
     [Theory]
