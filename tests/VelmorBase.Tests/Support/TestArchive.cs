@@ -111,13 +111,17 @@ public sealed class TestArchive
         }
     }
 
-    /// <summary>Rewrites the uncompressed size that the local and the central header of an entry declare.</summary>
+    /// <summary>
+    /// Rewrites the uncompressed size that the headers of an entry declare: the central one, and the
+    /// local one unless it leaves the sizes to a descriptor after the data.
+    /// </summary>
     public static void DeclareSize(string zip, string name, uint size)
     {
         byte[] bytes = System.IO.File.ReadAllBytes(zip);
         foreach ((int at, string found) in Headers(bytes, central: false))
         {
-            if (found == name)
+            bool sizesFollowData = (bytes[at + 6] & 0x08) != 0;
+            if (found == name && !sizesFollowData)
             {
                 BitConverter.TryWriteBytes(bytes.AsSpan(at + 22), size);
             }

@@ -94,6 +94,21 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Fact]
+    public void UnZipFile_StoredEntriesWithSizesAfterTheirData_SkipsOneAndExtractsTheMatch()
+    {
+        string zip = Archive(new TestArchive { Streamed = true }
+            .File("a/skip.bin", [1, 2, 3], stored: true)
+            .File("b/c.txt", "stored match"u8.ToArray(), stored: true)
+            .File("c/c.txt", "second"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.Equal("stored match", File.ReadAllText(Path.Combine(Out, "b", "c.txt")));
+        Assert.Equal(["out/b/c.txt", "test.zip"], _temp.Files());
+        AssertClosed(zip);
+    }
+
+    [Fact]
     public void UnZipFile_CaseDiffers_DoesNotMatch()
     {
         string zip = Archive(new TestArchive().File("a/C.txt", "x"));
