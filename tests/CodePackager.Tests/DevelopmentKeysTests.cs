@@ -74,7 +74,7 @@ public sealed class DevelopmentKeysTests
         Assert.DoesNotContain("PRIVATE", pem);
         using ECDsa privateKey = DevelopmentKeys.LoadSigningKey(signing);
         using ECDsa publicKey = PackageSignature.ImportPem(pem);
-        Assert.True(PackageSignature.Verify(package, PackageSignature.Sign(package, privateKey), publicKey));
+        Assert.True(PackageSignature.Verify("P", "a.dll", package, PackageSignature.Sign("P", "a.dll", package, privateKey), publicKey));
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class PackageBuilderTests
 
         byte[] plain = DllEncryptor.DecryptDll(scope.Asset("GameSDK.dll"));
 
-        Assert.False(PackageSignature.Verify(plain, scope.Asset("GameSDK.dll.sig"), other));
+        Assert.False(PackageSignature.Verify(PackageScope.PackageName, "GameSDK.dll", plain, scope.Asset("GameSDK.dll.sig"), other));
     }
 
     [Fact]

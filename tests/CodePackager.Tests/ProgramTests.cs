@@ -51,7 +51,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(package, "PackageManifest_2.3.4.json")));
         using var key = PackageSignature.ImportPem(File.ReadAllText(publicKey));
         byte[] plain = Talvix.SecurityAOT.DllEncryptor.DecryptDll(File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.bytes")));
-        Assert.True(PackageSignature.Verify(plain, File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.sig.bytes")), key));
+        Assert.True(PackageSignature.Verify("GamePackage", "GameLauncher.dll", plain, File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.sig.bytes")), key));
         Assert.Empty(_errors.ToString());
     }
 

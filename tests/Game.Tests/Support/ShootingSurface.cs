@@ -55,5 +55,7 @@ public sealed class ShootingSurface : IDrawSurface, IScreenshotSurface
 
     public void DrawPolygonLines(ReadOnlySpan<EngineVector2> points, EngineColor color) => Recording.DrawPolygonLines(points, color);
 
+    public int MeasureText(string text, int fontSize) => Recording.MeasureText(text, fontSize);
+
     public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color) => Recording.DrawText(text, position, fontSize, color);
 }

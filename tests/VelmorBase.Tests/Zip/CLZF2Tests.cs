@@ -5,6 +5,11 @@ namespace VelmorBase.Tests.Zip;
 
 public sealed class CLZF2Tests
 {
+    private static readonly int[] SampleSizes = [2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003];
+
+    private static readonly Lazy<IReadOnlyList<LzfVector>> Streams = new(
+        () => LzfVectors.Load(Path.Combine(AppContext.BaseDirectory, "Zip", "Data", LzfVectors.File)));
+
     public static TheoryData<string, string> Examples() => new()
     {
         { "616263", "02616263" },
@@ -158,18 +163,39 @@ public sealed class CLZF2Tests
         Assert.Equal(Hex("06616263586162 63"), stream);
     }
 
-    private static readonly int[] SampleSizes = [2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003];
+    public static TheoryData<int> StreamRows() => new(Enumerable.Range(0, Streams.Value.Count));
 
-    public static TheoryData<int> Sizes()
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Compress_CommittedInput_GivesCommittedStream(int row)
     {
-        var sizes = new TheoryData<int>();
-        foreach (int size in SampleSizes)
-        {
-            sizes.Add(size);
-        }
+        LzfVector v = Streams.Value[row];
 
-        return sizes;
+        Assert.True(CLZF2.Compress(v.Input).AsSpan().SequenceEqual(v.Stream), v.ToString());
     }
+
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Decompress_CommittedStreams_GiveInput(int row)
+    {
+        LzfVector v = Streams.Value[row];
+
+        Assert.True(CLZF2.Decompress(v.CStream).AsSpan().SequenceEqual(v.Input), "C stream, " + v);
+        Assert.True(CLZF2.Decompress(v.Stream).AsSpan().SequenceEqual(v.Input), v.ToString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StreamRows))]
+    public void CommittedStreams_DecompressInCLibrary(int row)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+        LzfVector v = Streams.Value[row];
+
+        Assert.Equal(v.Input, LibLzf.Decompress(v.CStream, v.Input.Length));
+        Assert.Equal(v.Input, LibLzf.Decompress(v.Stream, v.Input.Length));
+    }
+
+    public static TheoryData<int> Sizes() => new(SampleSizes);
 
     // The compressed bytes are part of the format: these digests pin the encoder's every choice over
     // all sample sizes and a larger input, so a faster encoder must write the same streams.
