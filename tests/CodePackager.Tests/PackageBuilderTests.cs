@@ -134,6 +134,19 @@ public sealed class PackageBuilderTests
     }
 
     [Fact]
+    public void Build_SecondInputNoAssembly_ThrowsBeforeWritingTheFirst()
+    {
+        using PackageScope scope = new();
+        string notes = scope.Temp.Combine("notes.txt");
+        File.WriteAllText(notes, "plain notes");
+
+        Assert.Throws<InvalidDataException>(() => PackageBuilder.Build(Request(
+            scope, new CodeAssembly("GameSDK.dll", GameAssemblies.Sdk), new CodeAssembly("GameLauncher.dll", notes))));
+
+        Assert.False(Directory.Exists(scope.PackageFolder));
+    }
+
+    [Fact]
     public void Build_LocationGivenTwice_Throws()
     {
         using PackageScope scope = new();

@@ -5,6 +5,8 @@ namespace VelmorBase.Tests.Zip;
 
 public sealed class CLZF2Tests
 {
+    private static readonly int[] SampleSizes = [2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003];
+
     private static readonly Lazy<IReadOnlyList<LzfVector>> Streams = new(
         () => LzfVectors.Load(Path.Combine(AppContext.BaseDirectory, "Zip", "Data", LzfVectors.File)));
 
@@ -193,7 +195,25 @@ public sealed class CLZF2Tests
         Assert.Equal(v.Input, LibLzf.Decompress(v.Stream, v.Input.Length));
     }
 
-    public static TheoryData<int> Sizes() => new() { 2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003 };
+    public static TheoryData<int> Sizes() => new(SampleSizes);
+
+    // The compressed bytes are part of the format: these digests pin the encoder's every choice over
+    // all sample sizes and a larger input, so a faster encoder must write the same streams.
+    [Theory]
+    [InlineData(0, "4AD0873BFDA184418B5E65A10B99A544C8CA8D2D1A46FD8F7C195157F2522CB0")]
+    [InlineData(1, "80665E4C4A4656187787B3D7B3C91D0124A8B0BDCA8D2F90B4E342E6FFED8C30")]
+    [InlineData(2, "66C96D161D893B1FDC43C831159DF5E0B36A718CEE9D62787BAF15973477EDC9")]
+    [InlineData(3, "B44D796BF33464DFA43314B4D2282A19E2D543CF790307D106408EE62F8A438F")]
+    public void Compress_SamplesOfEverySize_KeepTheirPinnedBytes(int sample, string sha256)
+    {
+        using var digest = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (int size in SampleSizes.Append(1 << 20))
+        {
+            digest.AppendData(CLZF2.Compress(Samples(size).ElementAt(sample)));
+        }
+
+        Assert.Equal(sha256, Convert.ToHexString(digest.GetHashAndReset()));
+    }
 
     [Theory]
     [MemberData(nameof(Sizes))]
