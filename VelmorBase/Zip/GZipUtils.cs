@@ -80,7 +80,9 @@ public static class GZipUtils
     public static void UnZipFileAll(string originPath, string unzipPath, string? password)
     {
         using EntryReader reader = EntryReader.Open(File.OpenRead(originPath), password);
-        var root = new TargetRoot(unzipPath);
+
+        // The targets are written slashed, so the root the file system meets is slashed too.
+        var root = new TargetRoot(Slashed(unzipPath));
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
@@ -131,7 +133,7 @@ public static class GZipUtils
         }
 
         using EntryReader reader = EntryReader.Open(archive, password);
-        var root = new TargetRoot(baseFolder);
+        var root = new TargetRoot(Slashed(baseFolder));
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
@@ -494,6 +496,7 @@ public static class GZipUtils
         // The root as the file system is given it, backslashes left as they are.
         private readonly string _fileSystemPrefix;
 
+        // The root is given as the targets below it are written, slashed or not.
         public TargetRoot(string root)
         {
             _full = Resolve(root);

@@ -504,23 +504,29 @@ public sealed class GZipUtilsTests : IDisposable
         AssertClosed(zip);
     }
 
+    // A root holding a backslash: the extractions of every entry write below it slashed, the
+    // extraction of one entry as given, so the links wait where each one writes.
     [SkippableTheory]
-    [InlineData("all", "out/assets")]
-    [InlineData("one", "out/assets")]
-    [InlineData("android", "out/StreamingAssets")]
-    public void Extraction_LinkOnTheWayInTheTarget_IsNotFollowed(string extraction, string folder)
+    [InlineData("all", "out", "out/assets")]
+    [InlineData("one", "out", "out/assets")]
+    [InlineData("android", "out", "out/StreamingAssets")]
+    [InlineData("all", "out\\in", "out/in/assets")]
+    [InlineData("one", "out\\in", "out\\in/assets")]
+    [InlineData("android", "out\\in", "out/in/StreamingAssets")]
+    public void Extraction_LinkOnTheWayInTheTarget_IsNotFollowed(string extraction, string root, string folder)
     {
         _temp.WriteFile("outside/keep.txt", "keep");
         _temp.MakeFolder(folder);
         SymbolicLinks.Make(_temp[folder + "/pre"], _temp["outside"], directory: true);
         SymbolicLinks.Make(_temp[folder + "/c.txt"], _temp["outside/keep.txt"], directory: false);
         string zip = Archive(new TestArchive().File("assets/pre/c.txt", "evil").File("assets/c.txt", "evil").File("assets/d/c.txt", "ok"));
+        string into = _temp[root];
 
         Action extract = extraction switch
         {
-            "all" => () => GZipUtils.UnZipFileAll(zip, Out, null),
-            "one" => () => GZipUtils.UnZipFile(zip, "c.txt", Out, null),
-            _ => () => GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null),
+            "all" => () => GZipUtils.UnZipFileAll(zip, into, null),
+            "one" => () => GZipUtils.UnZipFile(zip, "c.txt", into, null),
+            _ => () => GZipUtils.UnZipAndroidStreamingAssets(zip, into, null),
         };
         extract();
 
