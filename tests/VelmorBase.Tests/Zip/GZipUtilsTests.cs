@@ -77,11 +77,13 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(256)]
-    public void UnZipFile_AesArchive_ExtractsTheFirstMatchAfterSkippedEntries(int aesKeySize)
+    [InlineData(128, false)]
+    [InlineData(256, false)]
+    [InlineData(128, true)]
+    [InlineData(256, true)]
+    public void UnZipFile_AesArchive_ExtractsTheFirstMatchAfterSkippedEntries(int aesKeySize, bool streamed)
     {
-        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize, Streamed = streamed }
             .File("a/other.txt", "skip")
             .File("b/c.txt", "first")
             .File("c/c.txt", "second"));
@@ -206,13 +208,15 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(256)]
-    public void UnZipFileAll_AesEntriesAmongOthers_DecryptsAllInOrder(int aesKeySize)
+    [InlineData(128, false)]
+    [InlineData(256, false)]
+    [InlineData(128, true)]
+    [InlineData(256, true)]
+    public void UnZipFileAll_AesEntriesAmongOthers_DecryptsAllInOrder(int aesKeySize, bool streamed)
     {
         byte[] big = new byte[200_000];
         new Random(aesKeySize).NextBytes(big);
-        var archive = new TestArchive().File("plain.txt", "open");
+        var archive = new TestArchive { Streamed = streamed }.File("plain.txt", "open");
         archive.Password = "pa55";
         archive.AesKeySize = aesKeySize;
         archive.File("d/secret.txt", "hidden").File("d/s.bin", [9, 8], stored: true).File("d/big.bin", big).Folder("e/");
