@@ -80,7 +80,9 @@ public static class GZipUtils
     public static void UnZipFileAll(string originPath, string unzipPath, string? password)
     {
         using EntryReader reader = EntryReader.Open(File.OpenRead(originPath), password);
-        var root = new TargetRoot(unzipPath);
+
+        // The targets are written slashed, so the root the file system meets is slashed too.
+        var root = new TargetRoot(Slashed(unzipPath));
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
@@ -131,7 +133,7 @@ public static class GZipUtils
         }
 
         using EntryReader reader = EntryReader.Open(archive, password);
-        var root = new TargetRoot(baseFolder);
+        var root = new TargetRoot(Slashed(baseFolder));
         for (ZipEntry? entry = reader.GetNextEntry(); entry != null; entry = reader.GetNextEntry())
         {
             SplitEntry(entry.Name, out string folderPart, out string fileName);
@@ -325,8 +327,8 @@ public static class GZipUtils
     private static ZipException Damaged(Exception e) => new("The archive is damaged: " + e.Message, e);
 
     // Steps through an archive front to back. The front-to-back reader decrypts only the classic cipher
-    // and cannot find the end of a stored entry whose sizes follow its data, so the data of an AES entry
-    // and of such a stored entry is read through the central directory, which also tells links from
+    // and cannot find the end of a stored or AES entry whose sizes follow its data, so the data of an AES
+    // entry and of such a stored entry is read through the central directory, which also tells links from
     // files (local headers carry no file mode). Everything else stays with the front-to-back reader, so
     // the entry order and the errors do not change; the directory reader would also skip the CRC checks.
     private sealed class EntryReader : IDisposable
@@ -378,7 +380,7 @@ public static class GZipUtils
         {
             try
             {
-                if (_current != null && IsStoredWithDescriptor(_current))
+                if (_current != null && HasNoEndForReader(_current))
                 {
                     // The front-to-back reader cannot step over this entry: it goes on at the next local header.
                     if (_index + 1 >= _central.Count)
@@ -448,7 +450,14 @@ public static class GZipUtils
         }
 
         private static bool IsStoredWithDescriptor(ZipEntry entry) =>
-            entry.CompressionMethod == CompressionMethod.Stored && (entry.Flags & (int)GeneralBitFlags.Descriptor) != 0;
+            entry.CompressionMethod == CompressionMethod.Stored && SizesFollowData(entry);
+
+        // The front-to-back reader finds the end of an entry whose sizes follow its data only by
+        // decoding it, which it cannot do for stored data or for AES.
+        private static bool HasNoEndForReader(ZipEntry entry) =>
+            IsStoredWithDescriptor(entry) || (entry.AESKeySize > 0 && SizesFollowData(entry));
+
+        private static bool SizesFollowData(ZipEntry entry) => (entry.Flags & (int)GeneralBitFlags.Descriptor) != 0;
 
         private ZipInputStream ReaderAt(long offset)
         {
@@ -494,6 +503,7 @@ public static class GZipUtils
         // The root as the file system is given it, backslashes left as they are.
         private readonly string _fileSystemPrefix;
 
+        // The root is given as the targets below it are written, slashed or not.
         public TargetRoot(string root)
         {
             _full = Resolve(root);

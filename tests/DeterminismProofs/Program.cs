@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Fundation_Core.Tests.Encrypt;
 using Fundation_Core.Tests.Physics;
 using VelmorBase;
@@ -19,7 +20,9 @@ public static class Program
     public static int Main()
     {
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
-        Console.WriteLine($"determinism proofs on {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}");
+        // The vector widths tell which of the cipher's wide paths the vectors went through here.
+        Console.WriteLine($"determinism proofs on {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, "
+            + $"vectors 128-bit {Vector128.IsHardwareAccelerated}, 256-bit {Vector256.IsHardwareAccelerated}");
         var tally = new Tally();
         MathTable(Path.Combine(data, DeterminismCases.TableFile), tally);
         Ciphers(Path.Combine(data, CipherVectors.File), tally);

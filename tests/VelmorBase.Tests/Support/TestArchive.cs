@@ -17,7 +17,7 @@ public sealed class TestArchive
     /// <summary>AES key size in bits for password-protected entries (0 for the classic cipher).</summary>
     public int AesKeySize { get; set; }
 
-    /// <summary>Whether an archive without passwords is written to a stream that cannot seek, so each entry's sizes follow its data.</summary>
+    /// <summary>Whether the archive is written to a stream that cannot seek, so each entry's sizes follow its data.</summary>
     public bool Streamed { get; set; }
 
     public TestArchive File(string name, string text) => File(name, Encoding.UTF8.GetBytes(text));
@@ -81,7 +81,8 @@ public sealed class TestArchive
 
     private void SaveEncrypted(string path)
     {
-        using var output = new ZipOutputStream(System.IO.File.Create(path));
+        using FileStream file = System.IO.File.Create(path);
+        using var output = new ZipOutputStream(Streamed ? new ForwardOnlyStream(file) : file);
         foreach (Item item in _items)
         {
             output.Password = item.Password;

@@ -77,11 +77,13 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(256)]
-    public void UnZipFile_AesArchive_ExtractsTheFirstMatchAfterSkippedEntries(int aesKeySize)
+    [InlineData(128, false)]
+    [InlineData(256, false)]
+    [InlineData(128, true)]
+    [InlineData(256, true)]
+    public void UnZipFile_AesArchive_ExtractsTheFirstMatchAfterSkippedEntries(int aesKeySize, bool streamed)
     {
-        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize }
+        string zip = Archive(new TestArchive { Password = "pa55", AesKeySize = aesKeySize, Streamed = streamed }
             .File("a/other.txt", "skip")
             .File("b/c.txt", "first")
             .File("c/c.txt", "second"));
@@ -206,13 +208,15 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(128)]
-    [InlineData(256)]
-    public void UnZipFileAll_AesEntriesAmongOthers_DecryptsAllInOrder(int aesKeySize)
+    [InlineData(128, false)]
+    [InlineData(256, false)]
+    [InlineData(128, true)]
+    [InlineData(256, true)]
+    public void UnZipFileAll_AesEntriesAmongOthers_DecryptsAllInOrder(int aesKeySize, bool streamed)
     {
         byte[] big = new byte[200_000];
         new Random(aesKeySize).NextBytes(big);
-        var archive = new TestArchive().File("plain.txt", "open");
+        var archive = new TestArchive { Streamed = streamed }.File("plain.txt", "open");
         archive.Password = "pa55";
         archive.AesKeySize = aesKeySize;
         archive.File("d/secret.txt", "hidden").File("d/s.bin", [9, 8], stored: true).File("d/big.bin", big).Folder("e/");
@@ -504,23 +508,29 @@ public sealed class GZipUtilsTests : IDisposable
         AssertClosed(zip);
     }
 
+    // A root holding a backslash: the extractions of every entry write below it slashed, the
+    // extraction of one entry as given, so the links wait where each one writes.
     [SkippableTheory]
-    [InlineData("all", "out/assets")]
-    [InlineData("one", "out/assets")]
-    [InlineData("android", "out/StreamingAssets")]
-    public void Extraction_LinkOnTheWayInTheTarget_IsNotFollowed(string extraction, string folder)
+    [InlineData("all", "out", "out/assets")]
+    [InlineData("one", "out", "out/assets")]
+    [InlineData("android", "out", "out/StreamingAssets")]
+    [InlineData("all", "out\\in", "out/in/assets")]
+    [InlineData("one", "out\\in", "out\\in/assets")]
+    [InlineData("android", "out\\in", "out/in/StreamingAssets")]
+    public void Extraction_LinkOnTheWayInTheTarget_IsNotFollowed(string extraction, string root, string folder)
     {
         _temp.WriteFile("outside/keep.txt", "keep");
         _temp.MakeFolder(folder);
         SymbolicLinks.Make(_temp[folder + "/pre"], _temp["outside"], directory: true);
         SymbolicLinks.Make(_temp[folder + "/c.txt"], _temp["outside/keep.txt"], directory: false);
         string zip = Archive(new TestArchive().File("assets/pre/c.txt", "evil").File("assets/c.txt", "evil").File("assets/d/c.txt", "ok"));
+        string into = _temp[root];
 
         Action extract = extraction switch
         {
-            "all" => () => GZipUtils.UnZipFileAll(zip, Out, null),
-            "one" => () => GZipUtils.UnZipFile(zip, "c.txt", Out, null),
-            _ => () => GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null),
+            "all" => () => GZipUtils.UnZipFileAll(zip, into, null),
+            "one" => () => GZipUtils.UnZipFile(zip, "c.txt", into, null),
+            _ => () => GZipUtils.UnZipAndroidStreamingAssets(zip, into, null),
         };
         extract();
 
