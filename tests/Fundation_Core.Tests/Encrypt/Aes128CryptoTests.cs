@@ -43,8 +43,8 @@ public sealed class Aes128CryptoTests : IDisposable
     [InlineData(24, 4097)]
     public void Decrypt_OfEncrypt_GivesDataBack(int keyLength, int size)
     {
-        byte[] key = RandomNumberGenerator.GetBytes(keyLength);
-        byte[] data = RandomNumberGenerator.GetBytes(size);
+        byte[] key = TestBytes.Next(keyLength);
+        byte[] data = TestBytes.Next(size);
         byte[] before = data.ToArray();
 
         byte[] cipher = Aes128Crypto.Encrypt(data, key, Iv);
@@ -56,7 +56,7 @@ public sealed class Aes128CryptoTests : IDisposable
     [Fact]
     public void Decrypt_AgreesWithPlatformAes()
     {
-        byte[] data = RandomNumberGenerator.GetBytes(777);
+        byte[] data = TestBytes.Next(777);
         using Aes aes = Aes.Create();
         aes.Key = Key;
 
@@ -101,7 +101,7 @@ public sealed class Aes128CryptoTests : IDisposable
     public void OneArgumentForms_UseCurrentSetsKeyAndIv(int set)
     {
         CryptoSwitcher.CurrentSetIndex = set;
-        byte[] data = RandomNumberGenerator.GetBytes(40);
+        byte[] data = TestBytes.Next(40);
 
         byte[] cipher = Aes128Crypto.Encrypt(data);
 

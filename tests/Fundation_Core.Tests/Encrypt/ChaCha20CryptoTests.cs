@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Security.Cryptography;
 using System.Text;
 using Fundation_Core.Tests.Support;
 using Talvix.Security;
@@ -69,8 +68,8 @@ public sealed class ChaCha20CryptoTests : IDisposable
     [Fact]
     public void Encrypt_Byte64_UsesBlockOfCounterTwo()
     {
-        byte[] key = RandomNumberGenerator.GetBytes(32);
-        byte[] nonce = RandomNumberGenerator.GetBytes(12);
+        byte[] key = TestBytes.Next(32);
+        byte[] nonce = TestBytes.Next(12);
 
         byte[] stream = ChaCha20Crypto.Encrypt(new byte[65], key, nonce);
 
@@ -95,8 +94,8 @@ public sealed class ChaCha20CryptoTests : IDisposable
     [MemberData(nameof(LongStreams))]
     public void Xor_LongStream_EqualsBlockByBlockStream(uint counter, int length)
     {
-        byte[] key = RandomNumberGenerator.GetBytes(32);
-        byte[] nonce = RandomNumberGenerator.GetBytes(12);
+        byte[] key = TestBytes.Next(32);
+        byte[] nonce = TestBytes.Next(12);
 
         byte[] stream = ChaCha20Crypto.Xor(new byte[length], key, nonce, counter);
 
@@ -143,9 +142,9 @@ public sealed class ChaCha20CryptoTests : IDisposable
     [InlineData(5000)]
     public void EncryptThenDecrypt_GivesDataBackAtSameLength(int size)
     {
-        byte[] key = RandomNumberGenerator.GetBytes(32);
-        byte[] nonce = RandomNumberGenerator.GetBytes(12);
-        byte[] data = RandomNumberGenerator.GetBytes(size);
+        byte[] key = TestBytes.Next(32);
+        byte[] nonce = TestBytes.Next(12);
+        byte[] data = TestBytes.Next(size);
         byte[] before = data.ToArray();
 
         byte[] cipher = ChaCha20Crypto.Encrypt(data, key, nonce);
@@ -163,9 +162,9 @@ public sealed class ChaCha20CryptoTests : IDisposable
     public void Encrypt_AgreesWithOpensslAtCounterOne(int size)
     {
         Skip.IfNot(Openssl.IsAvailable, "openssl is not installed");
-        byte[] key = RandomNumberGenerator.GetBytes(32);
-        byte[] nonce = RandomNumberGenerator.GetBytes(12);
-        byte[] data = RandomNumberGenerator.GetBytes(size);
+        byte[] key = TestBytes.Next(32);
+        byte[] nonce = TestBytes.Next(12);
+        byte[] data = TestBytes.Next(size);
 
         // openssl takes the 32-bit little-endian block counter in front of the nonce.
         bool made = Openssl.TryEnc(["-chacha20", "-K", Convert.ToHexString(key), "-iv", "01000000" + Convert.ToHexString(nonce)], data, out byte[] expected);
@@ -177,9 +176,9 @@ public sealed class ChaCha20CryptoTests : IDisposable
     [Fact]
     public void Encrypt_LongKeyAndNonce_UseOnlyLeadingBytes()
     {
-        byte[] key = RandomNumberGenerator.GetBytes(40);
-        byte[] nonce = RandomNumberGenerator.GetBytes(20);
-        byte[] data = RandomNumberGenerator.GetBytes(100);
+        byte[] key = TestBytes.Next(40);
+        byte[] nonce = TestBytes.Next(20);
+        byte[] data = TestBytes.Next(100);
 
         Assert.Equal(ChaCha20Crypto.Encrypt(data, key[..32], nonce[..12]), ChaCha20Crypto.Encrypt(data, key, nonce));
     }
@@ -207,7 +206,7 @@ public sealed class ChaCha20CryptoTests : IDisposable
     public void OneArgumentForms_UseCurrentSetsKeyAndNonce(int set)
     {
         CryptoSwitcher.CurrentSetIndex = set;
-        byte[] data = RandomNumberGenerator.GetBytes(130);
+        byte[] data = TestBytes.Next(130);
 
         byte[] cipher = ChaCha20Crypto.Encrypt(data);
 

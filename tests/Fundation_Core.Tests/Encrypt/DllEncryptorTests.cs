@@ -82,7 +82,7 @@ public sealed class DllEncryptorTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void DecryptDll_AesKind_ReturnsPlainBytes(int size)
     {
-        byte[] plain = RandomNumberGenerator.GetBytes(size);
+        byte[] plain = TestBytes.Next(size);
         byte[] blob = [.. MagicAes, .. Aes128Crypto.Encrypt(plain, AesKey, AesIv)];
 
         AssertDecryptsTo(blob, plain);
@@ -92,7 +92,7 @@ public sealed class DllEncryptorTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void DecryptDll_Rc4Kind_ReturnsPlainBytes(int size)
     {
-        byte[] plain = RandomNumberGenerator.GetBytes(size);
+        byte[] plain = TestBytes.Next(size);
         byte[] blob = [.. MagicRc4, .. Rc4Crypto.Encrypt(plain, Rc4Key)];
 
         AssertDecryptsTo(blob, plain);
@@ -102,7 +102,7 @@ public sealed class DllEncryptorTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void DecryptDll_LegacyKind_ReturnsPlainBytes(int size)
     {
-        byte[] plain = RandomNumberGenerator.GetBytes(size);
+        byte[] plain = TestBytes.Next(size);
         byte[] key = OldKey;
         byte[] blob = [.. MagicOld, .. plain.Select((b, i) => (byte)(b ^ key[i % key.Length]))];
 
@@ -130,7 +130,7 @@ public sealed class DllEncryptorTests : IDisposable
     [InlineData(4095)]
     public void DecryptDll_AesPayloadOfPartBlocks_ReturnsRc4OfThatPayload(int payloadLength)
     {
-        byte[] payload = RandomNumberGenerator.GetBytes(payloadLength);
+        byte[] payload = TestBytes.Next(payloadLength);
         byte[] blob = [.. MagicAes, .. payload];
 
         byte[]? result = DllEncryptor.DecryptDll(blob);
@@ -141,7 +141,7 @@ public sealed class DllEncryptorTests : IDisposable
     [Fact]
     public void DecryptDll_SoundAesAfterFailedOne_StillDeciphers()
     {
-        byte[] plain = RandomNumberGenerator.GetBytes(100);
+        byte[] plain = TestBytes.Next(100);
         byte[] sound = [.. MagicAes, .. Aes128Crypto.Encrypt(plain, AesKey, AesIv)];
 
         Assert.Empty(DllEncryptor.DecryptDll(MagicAes.ToArray())!);
@@ -159,7 +159,7 @@ public sealed class DllEncryptorTests : IDisposable
             probes++;
             throw new PlatformNotSupportedException("no AES here");
         });
-        byte[] payload = Aes128Crypto.Encrypt(RandomNumberGenerator.GetBytes(64), AesKey, AesIv);
+        byte[] payload = Aes128Crypto.Encrypt(TestBytes.Next(64), AesKey, AesIv);
 
         byte[]? first = DllEncryptor.DecryptDll([.. MagicAes, .. payload]);
         byte[]? second = DllEncryptor.DecryptDll([.. MagicAes, .. payload]);
@@ -192,7 +192,7 @@ public sealed class DllEncryptorTests : IDisposable
     [Fact]
     public void DecryptDll_Rc4AndAesFallback_UseOneKeyStream()
     {
-        byte[] payload = RandomNumberGenerator.GetBytes(33);
+        byte[] payload = TestBytes.Next(33);
 
         Assert.Equal(DllEncryptor.DecryptDll([.. MagicRc4, .. payload]), DllEncryptor.DecryptDll([.. MagicAes, .. payload]));
     }
@@ -204,7 +204,7 @@ public sealed class DllEncryptorTests : IDisposable
     public void DecryptDll_AesContainerMadeByOpenssl_ReturnsPlainBytes(int size)
     {
         Skip.IfNot(Openssl.IsAvailable, "openssl is not installed");
-        byte[] plain = RandomNumberGenerator.GetBytes(size);
+        byte[] plain = TestBytes.Next(size);
         bool made = Openssl.TryEnc(
             ["-aes-128-cbc", "-K", Convert.ToHexString(AesKey), "-iv", Convert.ToHexString(AesIv)], plain, out byte[] cipher);
         Assert.True(made, "openssl enc -aes-128-cbc failed");
@@ -216,7 +216,7 @@ public sealed class DllEncryptorTests : IDisposable
     public void DecryptDll_Rc4ContainerMadeByOpenssl_ReturnsPlainBytes()
     {
         Skip.IfNot(Openssl.IsAvailable, "openssl is not installed");
-        byte[] plain = RandomNumberGenerator.GetBytes(3000);
+        byte[] plain = TestBytes.Next(3000);
         bool made = Openssl.TryEnc(
             ["-rc4", "-K", Convert.ToHexString(Rc4Key), "-provider", "legacy", "-provider", "default"], plain, out byte[] cipher);
         Skip.IfNot(made, "this openssl offers no RC4 (legacy provider missing)");
@@ -228,7 +228,7 @@ public sealed class DllEncryptorTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void EncryptDll_AnyFile_WritesAesContainerThatDecryptsBack(int size)
     {
-        byte[] plain = RandomNumberGenerator.GetBytes(size);
+        byte[] plain = TestBytes.Next(size);
         string source = _temp.File("GameSDK.dll");
         string output = _temp.File("GameSDK.bytes");
         File.WriteAllBytes(source, plain);
@@ -260,7 +260,7 @@ public sealed class DllEncryptorTests : IDisposable
         string source = _temp.File("a.dll");
         string output = _temp.File("a.bytes");
         File.WriteAllBytes(source, [9, 8, 7]);
-        File.WriteAllBytes(output, RandomNumberGenerator.GetBytes(4000));
+        File.WriteAllBytes(output, TestBytes.Next(4000));
 
         DllEncryptor.EncryptDll(source, output);
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Fundation_Core.Tests.Support;
 using Talvix.Security;
@@ -28,8 +27,8 @@ public sealed class Rc4CryptoTests : IDisposable
     [Fact]
     public void Encrypt_KeyBytesAfter256_AreIgnored()
     {
-        byte[] key = RandomNumberGenerator.GetBytes(300);
-        byte[] data = RandomNumberGenerator.GetBytes(100);
+        byte[] key = TestBytes.Next(300);
+        byte[] data = TestBytes.Next(100);
 
         Assert.Equal(Rc4Crypto.Encrypt(data, key[..256]), Rc4Crypto.Encrypt(data, key));
     }
@@ -40,8 +39,8 @@ public sealed class Rc4CryptoTests : IDisposable
     [InlineData(5000)]
     public void EncryptThenDecrypt_GivesDataBack(int size)
     {
-        byte[] key = RandomNumberGenerator.GetBytes(16);
-        byte[] data = RandomNumberGenerator.GetBytes(size);
+        byte[] key = TestBytes.Next(16);
+        byte[] data = TestBytes.Next(size);
         byte[] before = data.ToArray();
 
         byte[] cipher = Rc4Crypto.Encrypt(data, key);
@@ -67,8 +66,8 @@ public sealed class Rc4CryptoTests : IDisposable
     public void Encrypt_AgreesWithOpenssl()
     {
         Skip.IfNot(Openssl.IsAvailable, "openssl is not installed");
-        byte[] key = RandomNumberGenerator.GetBytes(16);
-        byte[] data = RandomNumberGenerator.GetBytes(10_000);
+        byte[] key = TestBytes.Next(16);
+        byte[] data = TestBytes.Next(10_000);
 
         bool made = Openssl.TryEnc(["-rc4", "-K", Convert.ToHexString(key), "-provider", "legacy", "-provider", "default"], data, out byte[] expected);
         Skip.IfNot(made, "this openssl offers no RC4 (legacy provider missing)");
@@ -79,7 +78,7 @@ public sealed class Rc4CryptoTests : IDisposable
     [Fact]
     public void OneArgumentForms_UseCurrentSetsKeyAtTheTimeOfTheCall()
     {
-        byte[] data = RandomNumberGenerator.GetBytes(64);
+        byte[] data = TestBytes.Next(64);
         CryptoSwitcher.CurrentSetIndex = 2;
         byte[] cipher = Rc4Crypto.Encrypt(data);
 

@@ -59,7 +59,7 @@ public sealed class VexorEncryptorTests
     [InlineData(32)]
     public void EncryptDecrypt_EachKeyLength_RoundTrips(int keyLength)
     {
-        var encryptor = new VexorEncryptor(VexorEncryptor.CreateKeyBlob(RandomNumberGenerator.GetBytes(keyLength)));
+        var encryptor = new VexorEncryptor(VexorEncryptor.CreateKeyBlob(Enumerable.Range(0, keyLength).Select(i => (byte)((i * 37) + 11)).ToArray()));
         byte[] plain = [1, 2, 3, 250];
 
         byte[] cipher = encryptor.Encrypt(plain);
