@@ -12,6 +12,9 @@ public sealed class HandOverReport : IDisposable
     /// <summary>The exit code of a counted run whose frames ended before the game was started.</summary>
     public const int ExitNotStarted = 3;
 
+    /// <summary>The fewest frames of a run in which the launcher hands over to the game.</summary>
+    public const int FramesToStart = 5;
+
     private readonly SceneObject _launcher;
     private string? _lastError;
 
@@ -26,21 +29,42 @@ public sealed class HandOverReport : IDisposable
     /// <summary>Whether the launcher on the first scene object handed over to the game.</summary>
     public bool HandOverDone => _launcher.GetComponent<EntryDll>()?.HandOverDone == true;
 
-    /// <summary>The exit code of a run of <paramref name="frames"/> frames; on a failure the reason goes to <paramref name="error"/>.</summary>
-    public int ExitCode(int? frames, TextWriter error)
+    /// <summary>
+    /// The exit code of a run of <paramref name="frames"/> frames, or of one the user <paramref name="stopped"/>
+    /// before its frames were done; why the game was not started goes to <paramref name="error"/>.
+    /// </summary>
+    public int ExitCode(int? frames, bool stopped, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(error);
-        if (frames is null || HandOverDone)
+        if (HandOverDone)
         {
             return PlayerHost.ExitOk;
         }
 
-        // The launcher's own stop message first, then the last failure the engine logged.
-        string reason = _launcher.Engine.OnScreenMessage ?? _lastError ?? "no failure was logged";
-        error.WriteLine(string.Format(
-            CultureInfo.InvariantCulture, "Player: the game was not started within {0} frames: {1}", frames, reason));
+        // A stop the user asked for is a normal end, early or not.
+        if (stopped)
+        {
+            error.WriteLine("Player: stopped before the game was started");
+            return PlayerHost.ExitOk;
+        }
+
+        if (frames is null)
+        {
+            return PlayerHost.ExitOk;
+        }
+
+        // The launcher's own stop message first, then the last failure the engine logged; with no
+        // failure, too few frames are the reason when there were fewer than a start takes.
+        string reason = _launcher.Engine.OnScreenMessage ?? _lastError ?? (frames < FramesToStart
+            ? "the hand-over has not happened yet; a start needs " + FrameCount(FramesToStart)
+            : "no failure was logged");
+        error.WriteLine("Player: the game was not started within " + FrameCount(frames.Value) + ": " + reason);
         return ExitNotStarted;
     }
+
+    /// <summary>A number of frames in words: "1 frame", "5 frames".</summary>
+    public static string FrameCount(int frames) =>
+        frames.ToString(CultureInfo.InvariantCulture) + (frames == 1 ? " frame" : " frames");
 
     /// <summary>Stops watching the engine log.</summary>
     public void Dispose() => EngineLog.MessageReceived -= Record;

@@ -20,7 +20,7 @@ public static class PlayerHost
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
-        if (options.DataDir is not null && !TryUseDataDir(options.DataDir, error))
+        if (!TryUseDataFolder(options.DataDir, error))
         {
             return ExitFailure;
         }
@@ -34,6 +34,14 @@ public static class PlayerHost
         // The store is opened anew so that it lives in the folder chosen above.
         EnginePrefs.Reset();
         using IPlayerDisplay display = OpenDisplay(options, out string? headlessReason);
+
+        // A script that asks for a picture must learn that it gets none, before any frame is run.
+        if (screenshot is not null && display is not WindowDisplay)
+        {
+            error.WriteLine("Player: no screenshot without a window: " + (headlessReason ?? "--headless was given"));
+            return ExitFailure;
+        }
+
         using var engine = new Engine(display.Surface);
         if (headlessReason is not null)
         {
@@ -55,18 +63,13 @@ public static class PlayerHost
 
         if (screenshot is null || display is not WindowDisplay window)
         {
-            if (screenshot is not null)
-            {
-                EngineLog.LogWarning("Player: no screenshot without a window");
-            }
-
             int frames = RunFrames(engine, display, pacer, options.Frames, stop);
-            EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
-            return handOver.ExitCode(options.Frames, error);
+            EngineLog.Log("Player: stopped after " + HandOverReport.FrameCount(frames));
+            return handOver.ExitCode(options.Frames, Stopped(display, stop), error);
         }
 
         int shot = RunWithScreenshot(engine, window, pacer, options.Frames, screenshot, stop, error);
-        return shot != ExitOk ? shot : handOver.ExitCode(options.Frames, error);
+        return shot != ExitOk ? shot : handOver.ExitCode(options.Frames, Stopped(display, stop), error);
     }
 
     /// <summary>
@@ -124,7 +127,7 @@ public static class PlayerHost
         window.PollInput();
         engine.Tick(pacer.NextStep(CancellationToken.None));
         frames++;
-        EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "Player: stopped after {0} frames", frames));
+        EngineLog.Log("Player: stopped after " + HandOverReport.FrameCount(frames));
         if (window.ScreenshotSaved != true)
         {
             error.WriteLine($"Player: could not save the screenshot to '{path}'.");
@@ -156,19 +159,42 @@ public static class PlayerHost
         }
     }
 
-    private static bool TryUseDataDir(string dataDir, TextWriter error)
+    // A stop asked for by the user: Ctrl+C, a termination request, or the window's close.
+    private static bool Stopped(IPlayerDisplay display, CancellationToken stop) =>
+        stop.IsCancellationRequested || display.CloseRequested;
+
+    /// <summary>
+    /// Makes the persistent folder (<paramref name="dataDir"/> when given, else the per-user one) and
+    /// checks that a file can be created and deleted in it, so that a folder the engine could not
+    /// write ends the run at once with the folder's name instead of failing frames later.
+    /// </summary>
+    private static bool TryUseDataFolder(string? dataDir, TextWriter error)
     {
+        string folder = dataDir ?? EngineApp.PersistentDataPath;
         try
         {
-            string full = Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(full);
-            EngineApp.PersistentDataPath = Path.TrimEndingDirectorySeparator(full);
-            return true;
+            folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".player-write-check-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"Player: cannot use data folder '{dataDir}': {e.Message}");
+            // The path of the probe file in the message would only distract from the folder's.
+            string reason = e is UnauthorizedAccessException ? "it cannot be written (" + (e.InnerException?.Message ?? "access denied") + ")" : e.Message;
+            error.WriteLine($"Player: cannot use data folder '{folder}': {reason}");
             return false;
         }
+
+        if (dataDir is not null)
+        {
+            EngineApp.PersistentDataPath = folder;
+        }
+
+        return true;
     }
 }

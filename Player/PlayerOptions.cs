@@ -22,6 +22,15 @@ public sealed record PlayerOptions
           --fps N           Frames per second to pace the loop at (1 to 1000, default 60).
           --screenshot PATH Save the last frame drawn in the window as a PNG file at PATH.
           --help            Show this text and exit.
+
+        Exit codes:
+          0  A normal end: the frames are done, the window was closed, or the player was
+             stopped (Ctrl+C, SIGTERM); a stop before the game was started says so.
+          1  The player cannot run: a data folder it cannot write, a screenshot without a
+             window or one that could not be saved, or an error.
+          2  A bad command line.
+          3  A run of --frames N ended before the launcher handed over to the game (the
+             reason on standard error; a start needs 5 frames).
         """;
 
     public bool Headless { get; init; }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Dorvane;
+using Quarn;
 
 /// <summary>The launcher's manifest routines on an asset package: the cached manifest of a version, else the installed application's.</summary>
 public static class AssetPackageExtensions
@@ -67,14 +68,16 @@ public static class AssetPackageExtensions
             yield break;
         }
 
+        // Only a regular file is read: a FIFO there would block the frame for ever, and a socket or
+        // folder that cannot be read is no cached manifest either.
         string path = cache.GetCachedPackageManifestFilePath(resVersion);
-        if (!File.Exists(path))
+        if (RegularFile.TryReadAllBytes(path, out byte[]? bytes) is not null)
         {
             finishCall(false);
             yield break;
         }
 
-        var deserialize = new DeserializeManifestOperation(File.ReadAllBytes(path));
+        var deserialize = new DeserializeManifestOperation(bytes!);
         package.OperationSystem.StartOperation(package.PackageName, deserialize);
         yield return deserialize;
 

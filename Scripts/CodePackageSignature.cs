@@ -1,10 +1,12 @@
 using System.Security.Cryptography;
 using Dorvane;
 using Quarn;
+using Talvix.SecurityAOT;
 
 /// <summary>
-/// The publisher check of a deciphered code package: ECDSA P-256 over its SHA-256, against the
-/// signature asset "&lt;location&gt;.sig" and the public key the installed application carries.
+/// The publisher check of a deciphered code package: ECDSA P-256 with SHA-256 over its
+/// <see cref="CodePackageSignedMessage"/> (the asset package, the location and the package), against
+/// the signature asset "&lt;location&gt;.sig" and the public key the installed application carries.
 /// </summary>
 internal static class CodePackageSignature
 {
@@ -20,7 +22,7 @@ internal static class CodePackageSignature
     private static byte[]? s_keyResource;
     private static ECDsa? s_key;
 
-    /// <summary>True when <paramref name="plainPackage"/> carries a valid publisher signature in <paramref name="package"/>.</summary>
+    /// <summary>True when <paramref name="plainPackage"/> carries a valid publisher signature for its location in <paramref name="package"/>.</summary>
     public static bool IsPublishers(AssetPackage package, string location, byte[] plainPackage)
     {
         // The key comes from the built-in resources only: the cache, manifest included, can be
@@ -31,13 +33,31 @@ internal static class CodePackageSignature
             return false;
         }
 
+        string served = package.PackageName + "/" + location;
         AssetHandle handle = package.LoadAssetSync(location + SignatureSuffix);
-        if (handle.AssetObject is not TextAsset signature || !EngineObject.IsAlive(signature) || signature.Bytes.Length != SignatureSize)
+        if (handle.AssetObject is not TextAsset signature || !EngineObject.IsAlive(signature))
         {
-            return false;
+            return Refuse(served, "its signature asset \"" + location + SignatureSuffix + "\" is missing");
         }
 
-        return publicKey.VerifyData(plainPackage, signature.Bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        if (signature.Bytes.Length != SignatureSize)
+        {
+            return Refuse(served, "its signature has " + signature.Bytes.Length + " bytes, not " + SignatureSize);
+        }
+
+        byte[] message = CodePackageSignedMessage.Create(package.PackageName, location, plainPackage);
+        if (!publicKey.VerifyData(message, signature.Bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
+        {
+            return Refuse(served, "it is not signed by the publisher for this location");
+        }
+
+        return true;
+    }
+
+    private static bool Refuse(string served, string why)
+    {
+        EngineLog.LogError("[LoadHotDll] the code package " + served + " is refused: " + why);
+        return false;
     }
 
     private static ECDsa? LoadPublicKey()

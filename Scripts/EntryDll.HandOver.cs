@@ -58,25 +58,49 @@ public partial class EntryDll
     {
         EngineLog.Log(string.Format(CultureInfo.InvariantCulture, "是否使用缓存的GameLauncher: {0}", success));
         string packageName = GetPackageName();
+        if (!success)
+        {
+            // The installed application's own manifest is what a new run would use again: a
+            // failure here stops the start-up, and an error raised passes to the load routine.
+            HandOver(packageName, fromCache: false);
+            return;
+        }
+
+        // A cached hot update that fails anywhere in the hand-over is dropped like a missing
+        // launcher package, so that no later run trips over it again.
+        try
+        {
+            if (HandOver(packageName, fromCache: true))
+            {
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            OnCodePackageMissing();
+        }
+
+        // "ResVer" is gone now, so the next run takes the installed application's manifest.
+        StartGame();
+    }
+
+    /// <summary>Loads both code packages and makes the entry object; false when no entry object was made.</summary>
+    private bool HandOver(string packageName, bool fromCache)
+    {
         _ = LoadHotDll(packageName, SdkPackageLocation);
         Assembly? assembly = LoadHotDll(packageName, LauncherPackageLocation);
         if (assembly is null)
         {
-            if (success)
+            if (!fromCache)
             {
-                // "ResVer" is gone now, so the next run takes the installed application's manifest.
-                StartGame();
-            }
-            else
-            {
-                // The installed application's own manifest is what a new run would use again: stop here.
                 string message = "[OnLoadCacheLauncher] " + LauncherPackageLocation + " could not be loaded from the package \"" +
                     packageName + "\" of the installed application; the game is not started";
                 EngineLog.LogError(message);
-                SceneObject.Engine.OnScreenMessage = message;
+                ShowStartUpFailure(message);
             }
 
-            return;
+            return false;
         }
 
         Type? entryType = TalvixRuntime.FindType(assembly, EntryTypeName);
@@ -88,8 +112,18 @@ public partial class EntryDll
             EngineLog.Log("[GetTypeByOriginalFullName] ---");
             if (entryType is null)
             {
-                EngineLog.LogError("[GetTypeByOriginalFullName] assembly.GetType: GameLauncher类不存在");
-                return;
+                const string NotFound = "[GetTypeByOriginalFullName] assembly.GetType: GameLauncher类不存在";
+                EngineLog.LogError(NotFound);
+                if (fromCache)
+                {
+                    OnCodePackageMissing();
+                }
+                else
+                {
+                    ShowStartUpFailure(NotFound);
+                }
+
+                return false;
             }
 
             EngineLog.Log("[GetTypeByOriginalFullName] " + entryType.FullName);
@@ -98,5 +132,6 @@ public partial class EntryDll
         object entry = TalvixRuntime.CreateInstance(entryType, SceneObject);
         _gameLauncher = entry as IDisposable;
         HandOverDone = true;
+        return true;
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quarn;
 using Talvix;
 using Talvix.SecurityAOT;
@@ -19,6 +20,9 @@ public partial class EntryDll : Component
 
     private IDisposable? _gameLauncher;
 
+    // The load routine of the current run; an error that ends it ends the start-up.
+    private RoutineHandle? _loadRoutine;
+
     /// <summary>Initialises the launcher component; the engine creates it through its scene object.</summary>
     public EntryDll()
     {
@@ -38,20 +42,39 @@ public partial class EntryDll : Component
     /// <exception cref="ArgumentException">The resource holds no key blob the obfuscation runtime accepts.</exception>
     protected override void Start()
     {
-        RuntimeApiEx.DecryptAssemblyDelegate = DecryptFunction;
-        SetUpDynamicSecret();
-        LogManager.Instance.Initialize();
-        EngineLog.Log("Application.dataPath:" + EngineApp.DataPath);
-        EngineLog.Log("Application.persistentDataPath:" + EngineApp.PersistentDataPath);
-        EngineLog.Log("Application.streamingAssetsPath:" + EngineApp.StreamingAssetsPath);
-        EngineLog.Log("Application.temporaryCachePath:" + EngineApp.TemporaryCachePath);
-        EngineLog.Log("Application.absoluteURL:" + EngineApp.AbsoluteUrl);
-        EngineLog.Log("Application.version:" + EngineApp.Version);
-        EngineLog.Log("Application.installerName:" + EngineApp.InstallerName);
-        EngineLog.Log("Application.quarnVersion:" + EngineApp.EngineVersion);
-        EngineLog.Log("Application.productName:" + EngineApp.ProductName);
-        StartGame();
-        RefTypes.Init();
+        try
+        {
+            RuntimeApiEx.DecryptAssemblyDelegate = DecryptFunction;
+            SetUpDynamicSecret();
+            LogManager.Instance.Initialize();
+            EngineLog.Log("Application.dataPath:" + EngineApp.DataPath);
+            EngineLog.Log("Application.persistentDataPath:" + EngineApp.PersistentDataPath);
+            EngineLog.Log("Application.streamingAssetsPath:" + EngineApp.StreamingAssetsPath);
+            EngineLog.Log("Application.temporaryCachePath:" + EngineApp.TemporaryCachePath);
+            EngineLog.Log("Application.absoluteURL:" + EngineApp.AbsoluteUrl);
+            EngineLog.Log("Application.version:" + EngineApp.Version);
+            EngineLog.Log("Application.installerName:" + EngineApp.InstallerName);
+            EngineLog.Log("Application.quarnVersion:" + EngineApp.EngineVersion);
+            EngineLog.Log("Application.productName:" + EngineApp.ProductName);
+            StartGame();
+            RefTypes.Init();
+        }
+        catch (Exception e)
+        {
+            // Still raised to the engine, which logs it; the user sees why the window stays empty.
+            ShowStartUpFailure(e);
+            throw;
+        }
+    }
+
+    /// <summary>The update hook: a load routine ended by an error stops the start-up, with its reason on screen.</summary>
+    protected override void Update()
+    {
+        if (_loadRoutine?.Exception is { } failure)
+        {
+            _loadRoutine = null;
+            ShowStartUpFailure(failure);
+        }
     }
 
     /// <summary>The destroy hook: disposes the game's entry object, when the hand-over kept one, and forgets it.</summary>
@@ -71,5 +94,27 @@ public partial class EntryDll : Component
         EngineLog.Log("SetUpDynamicSecret end");
     }
 
-    private void StartGame() => StartRoutine(LoadCacheLauncher(OnLoadCacheLauncher));
+    private void StartGame() => _loadRoutine = StartRoutine(LoadCacheLauncher(OnLoadCacheLauncher));
+
+    private void ShowStartUpFailure(Exception failure)
+    {
+        // The wrappers of a constructor's or a type initialiser's error say nothing of their own.
+        Exception reason = failure;
+        while (reason is TargetInvocationException or TypeInitializationException && reason.InnerException is { } inner)
+        {
+            reason = inner;
+        }
+
+        ShowStartUpFailure("[EntryDll] the game is not started: " + reason.GetType().Name + ": " + reason.Message);
+    }
+
+    private void ShowStartUpFailure(string message)
+    {
+        // The first failure is the cause; what follows from it would only hide it.
+        Engine engine = SceneObject.Engine;
+        if (string.IsNullOrEmpty(engine.OnScreenMessage))
+        {
+            engine.OnScreenMessage = message;
+        }
+    }
 }

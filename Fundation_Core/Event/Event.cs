@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 
 /// <summary>An event whose listeners take no argument; listener changes made during a dispatch wait for its end.</summary>
+/// <remarks>For one thread, the engine's main thread: no locks; the dispatch flag guards only against re-entry on that thread.</remarks>
 public class Event
 {
     private readonly List<Action?> _listeners = [];

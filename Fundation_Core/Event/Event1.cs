@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 
 /// <summary>An event whose listeners take one argument; listener changes made during a dispatch wait for its end.</summary>
 /// <typeparam name="T">The type of the value handed to each listener.</typeparam>
+/// <remarks>For one thread, the engine's main thread: no locks; the dispatch flag guards only against re-entry on that thread.</remarks>
 public class Event1<T>
 {
     private readonly List<Action<T>?> _listeners = [];

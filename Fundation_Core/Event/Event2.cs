@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 /// <summary>An event whose listeners take two arguments; listener changes made during a dispatch wait for its end.</summary>
 /// <typeparam name="T">The type of the first value handed to each listener.</typeparam>
 /// <typeparam name="T1">The type of the second value handed to each listener.</typeparam>
+/// <remarks>For one thread, the engine's main thread: no locks; the dispatch flag guards only against re-entry on that thread.</remarks>
 public class Event2<T, T1>
 {
     private readonly List<Action<T, T1>?> _listeners = [];

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 /// <summary>A table of events named by exact strings, each key dispatching its listeners late-bound with one argument.</summary>
 /// <typeparam name="T">The listener type; any callback type.</typeparam>
 /// <typeparam name="T2">The type of the value handed to each listener.</typeparam>
+/// <remarks>For one thread, the engine's main thread: no locks; the per-key dispatch flags guard only against re-entry on that thread.</remarks>
 public class EventNormal<T, T2>
     where T : Delegate
 {

@@ -1,6 +1,7 @@
 using System.Text;
 
 /// <summary>Counts the keyed listener calls in progress across every keyed event of the process.</summary>
+/// <remarks>For one thread, the engine's main thread: its counter is a plain field, not an atomic one.</remarks>
 public static class EventRecorder
 {
     /// <summary>The number of keyed listener calls in progress; a plain counter for the main thread.</summary>

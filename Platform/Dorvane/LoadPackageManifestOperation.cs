@@ -1,3 +1,5 @@
+using Quarn;
+
 namespace Dorvane;
 
 /// <summary>
@@ -29,14 +31,14 @@ public sealed class LoadPackageManifestOperation : AsyncOperationBase
             return;
         }
 
-        if (!File.Exists(_path))
+        // Read whole and closed at once: the file is never held open across frames.
+        string? unread = RegularFile.TryReadAllBytes(_path, out byte[]? bytes);
+        if (unread is not null)
         {
-            Fail("The manifest file " + _path + " does not exist.");
+            Fail("The manifest file " + unread + ".");
             return;
         }
 
-        // Read whole and closed at once: the file is never held open across frames.
-        byte[] bytes = File.ReadAllBytes(_path);
         string? error = DeserializeManifestOperation.TryRead(bytes, PackageName, out PackageManifest? manifest);
         if (error is null && manifest!.PackageVersion != _packageVersion)
         {

@@ -96,6 +96,11 @@ public static class ManifestFile
         {
             throw new InvalidDataException("The manifest is invalid: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // Reading a string value fails this way on invalid UTF-8 or an escaped lone surrogate.
+            throw new InvalidDataException("The manifest holds text that is not valid Unicode: " + e.Message, e);
+        }
     }
 
     private static PackageManifest Read(JsonElement root)

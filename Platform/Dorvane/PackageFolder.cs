@@ -1,3 +1,5 @@
+using Quarn;
+
 namespace Dorvane;
 
 /// <summary>What the built-in and the cache file system share: one package's folder of files.</summary>
@@ -36,8 +38,13 @@ internal static class PackageFolder
                 return path + " has " + info.Length + " bytes, the manifest says " + asset.FileSize;
             }
 
-            byte[] read = File.ReadAllBytes(path);
-            if (!asset.Matches(read))
+            string? unread = RegularFile.TryReadAllBytes(path, out byte[]? read);
+            if (unread is not null)
+            {
+                return unread;
+            }
+
+            if (!asset.Matches(read!))
             {
                 return path + " does not match the manifest's SHA-256";
             }

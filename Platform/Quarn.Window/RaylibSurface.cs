@@ -100,6 +100,13 @@ public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
     }
 
     /// <inheritdoc />
+    public int MeasureText(string text, int fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Raylib.MeasureText(text, fontSize);
+    }
+
+    /// <inheritdoc />
     public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -196,13 +196,31 @@ public sealed class Engine : IDisposable
             ForEachStarted(Phase.Draw, surface);
             if (!string.IsNullOrEmpty(OnScreenMessage))
             {
-                surface.DrawRectangle(new EngineRect(0, surface.Height - 48, surface.Width, 48), new EngineColor(0, 0, 0, 200));
-                surface.DrawText(OnScreenMessage, new EngineVector2(12, surface.Height - 36), 20, EngineColor.Red);
+                DrawMessage(surface, OnScreenMessage);
             }
         }
         finally
         {
             surface.EndFrame();
+        }
+    }
+
+    private static void DrawMessage(IDrawSurface surface, string message)
+    {
+        const int FontSize = 20;
+        const int LineHeight = FontSize + 4;
+        const int Margin = 12;
+
+        // Wrapped to the surface's width, in a band at the bottom that grows with the lines; when
+        // it would outgrow the surface the first lines are kept, where the cause is.
+        List<string> lines = TextWrap.Lines(surface, message, FontSize, surface.Width - (2 * Margin));
+        int fitting = Math.Max(1, (surface.Height - (2 * Margin)) / LineHeight);
+        int count = Math.Min(lines.Count, fitting);
+        float top = surface.Height - ((count * LineHeight) + (2 * Margin));
+        surface.DrawRectangle(new EngineRect(0, top, surface.Width, surface.Height - top), new EngineColor(0, 0, 0, 200));
+        for (int i = 0; i < count; i++)
+        {
+            surface.DrawText(lines[i], new EngineVector2(Margin, top + Margin + (i * LineHeight)), FontSize, EngineColor.Red);
         }
     }
 

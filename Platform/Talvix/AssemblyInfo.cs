@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Talvix.Tests")]
+[assembly: InternalsVisibleTo("Benchmarks")]

@@ -151,5 +151,22 @@ public sealed class LoadedAssemblyRegistry
         }
     }
 
+    /// <summary>
+    /// Drops every entry, so that the registry no longer holds the assemblies, and returns them in
+    /// load order; the counter rises by 1. The runtime itself never forgets a package: this is for
+    /// benchmarks that load the packages again and again in one process and unload their contexts.
+    /// </summary>
+    internal IReadOnlyList<Assembly> RemoveAll()
+    {
+        lock (_assembliesLock)
+        {
+            Assembly[] removed = [.. _entries.Select(e => e.Assembly)];
+            _entries.Clear();
+            _snapshot = [];
+            _generation++;
+            return removed;
+        }
+    }
+
     private int IndexOf(Assembly assembly) => _entries.FindIndex(e => ReferenceEquals(e.Assembly, assembly));
 }

@@ -123,8 +123,9 @@ public static partial class FileUtils
             found = deleter.FileList.Count + deleter.DirList.Count;
         }
 
-        // Without a final separator a linked start folder is removed as the link itself.
-        string self = Path.TrimEndingDirectorySeparator(dirName);
+        // The start folder as the walk saw it, with no final separator at all: a linked start
+        // folder is then removed as the link itself, however many separators followed its name.
+        string self = FullWithoutFinalSeparator(StringUtils.StandardisePath(dirName));
         if (delSelf && Directory.Exists(self))
         {
             Directory.Delete(self, false);
@@ -206,12 +207,11 @@ public static partial class FileUtils
 
     // On the target a folder is hidden when its name begins with ".". The full path resolves "."
     // and ".." so that walking "." itself is not taken as hidden.
-    private static bool IsHidden(string folder)
-    {
-        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        return Path.GetFileName(full).StartsWith('.');
-    }
+    private static bool IsHidden(string folder) => Path.GetFileName(FullWithoutFinalSeparator(folder)).StartsWith('.');
 
-    private static bool IsLink(string folder) =>
-        new DirectoryInfo(Path.TrimEndingDirectorySeparator(folder)).LinkTarget is not null;
+    // A final separator makes the system look through a link, so a link is asked about by its
+    // full path with every separator run collapsed and none left at the end.
+    private static bool IsLink(string folder) => new DirectoryInfo(FullWithoutFinalSeparator(folder)).LinkTarget is not null;
+
+    private static string FullWithoutFinalSeparator(string folder) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
 }

@@ -1,6 +1,9 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace VelmorBase;
 
@@ -46,7 +49,8 @@ public static class CLZF2
         long size = (long)inputBytes.Length * 2;
         while (true)
         {
-            byte[] output = new byte[(int)Math.Min(size, Array.MaxLength)];
+            // Only the bytes written are ever read back, so the array need not be zeroed first.
+            byte[] output = GC.AllocateUninitializedArray<byte>((int)Math.Min(size, Array.MaxLength));
             int written = lzf_compress(inputBytes, ref output);
             if (written != 0)
             {
@@ -95,94 +99,107 @@ public static class CLZF2
         int outLength = outBuf.Length;
         Array.Clear(HashTable);
 
+        // Also the index error for fewer than two bytes, before anything is written.
         uint v = (uint)((input[0] << 8) | input[1]);
         int i = 0;
         int o = 0;
         int lit = 0;
 
-        // Unchecked reads in the per-byte path: i + 2 < n here, slots are masked to the table size,
-        // and the offset test, read unsigned, admits only candidates below i, so cand + 2 <= i + 1 < n
-        // even when the shared table holds positions of another input.
+        // Unchecked reads and writes from here on. Reads: the main loop runs while i + 4 < n, and a
+        // candidate is read only when it lies in (0, i), so the four-byte reads at both are inside.
+        // Writes: each follows a space test that leaves room for the whole token.
         ref byte src = ref MemoryMarshal.GetArrayDataReference(input);
+        ref byte dst = ref MemoryMarshal.GetArrayDataReference(outBuf);
         ref long table = ref MemoryMarshal.GetArrayDataReference(HashTable);
-        while (true)
+        int matchEnd = n - 4;
+        while (i < matchEnd)
         {
-            if (i < n - 2)
+            v = (v << 8) | Unsafe.Add(ref src, i + 2);
+            ref long entry = ref Unsafe.Add(ref table, Hash(v));
+            long cand = entry;
+            entry = i;
+            long off = i - cand - 1;
+
+            // The tests are combined without branches, so on incompressible input the one branch
+            // is rarely taken. A candidate that is not near is read as i itself: the read stays
+            // inside even if the shared table was written by someone else meanwhile. The low three
+            // bytes of a little-endian word are input[x .. x + 2].
+            bool near = ((ulong)off < MAX_OFF) & (cand > 0);
+            int at = i + (((int)cand - i) & -Unsafe.BitCast<bool, byte>(near));
+            uint differ = (Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, at)) ^ Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, i))) & 0xFFFFFF;
+            if (near & (differ == 0))
             {
-                v = (v << 8) | Unsafe.Add(ref src, i + 2);
-                ref long entry = ref Unsafe.Add(ref table, Hash(v));
-                long cand = entry;
-                entry = i;
-                long off = i - cand - 1;
-                if ((ulong)off < MAX_OFF
-                    && i + 4 < n
-                    && cand > 0
-                    && Unsafe.Add(ref src, (int)cand) == Unsafe.Add(ref src, i)
-                    && Unsafe.Add(ref src, (int)cand + 1) == Unsafe.Add(ref src, i + 1)
-                    && Unsafe.Add(ref src, (int)cand + 2) == Unsafe.Add(ref src, i + 2))
-                {
-                    int c = (int)cand;
-                    Debug.Assert(c < i, "a candidate lies before the current position");
-                    int maxlen = Math.Min(n - i - 2, (int)MAX_REF);
+                int c = (int)cand;
+                Debug.Assert(c < i, "a candidate lies before the current position");
+                int maxlen = Math.Min(n - i - 2, (int)MAX_REF);
 
-                    // Widened so that an output array near the largest size cannot overflow the test.
-                    if ((long)o + lit + 4 >= outLength)
-                    {
-                        return 0;
-                    }
-
-                    int m = 3 + input.AsSpan(c + 3, maxlen - 3).CommonPrefixLength(input.AsSpan(i + 3, maxlen - 3));
-
-                    if (lit > 0)
-                    {
-                        outBuf[o++] = (byte)(lit - 1);
-                        input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
-                        o += lit;
-                        lit = 0;
-                    }
-
-                    int e = m - 2;
-                    if (e < 7)
-                    {
-                        outBuf[o++] = (byte)((off >> 8) + (e << 5));
-                    }
-                    else
-                    {
-                        outBuf[o++] = (byte)((off >> 8) + (7 << 5));
-                        outBuf[o++] = (byte)(e - 7);
-                    }
-
-                    outBuf[o++] = (byte)off;
-
-                    // Seed the table with the two positions just before the next one, so that runs
-                    // inside the match can be found again.
-                    int p = i + m - 2;
-                    v = (uint)((input[p] << 16) | (input[p + 1] << 8) | input[p + 2]);
-                    HashTable[Hash(v)] = p;
-                    v = (v << 8) | input[p + 3];
-                    HashTable[Hash(v)] = p + 1;
-                    i += m;
-                    continue;
-                }
-            }
-
-            if (i == n)
-            {
-                break;
-            }
-
-            lit++;
-            i++;
-            if (lit == MAX_LIT)
-            {
-                if ((long)o + MAX_LIT + 1 >= outLength)
+                // Widened so that an output array near the largest size cannot overflow the test.
+                if ((long)o + lit + 4 >= outLength)
                 {
                     return 0;
                 }
 
-                outBuf[o++] = (byte)(MAX_LIT - 1);
-                input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
-                o += lit;
+                int m = 3 + MatchLength(ref src, c + 3, i + 3, maxlen - 3);
+                if (lit > 0)
+                {
+                    Unsafe.Add(ref dst, o++) = (byte)(lit - 1);
+                    CopyShortRun(ref Unsafe.Add(ref dst, o), ref Unsafe.Add(ref src, i - lit), lit);
+                    o += lit;
+                    lit = 0;
+                }
+
+                int e = m - 2;
+                if (e < 7)
+                {
+                    Unsafe.Add(ref dst, o++) = (byte)((off >> 8) + (e << 5));
+                }
+                else
+                {
+                    Unsafe.Add(ref dst, o++) = (byte)((off >> 8) + (7 << 5));
+                    Unsafe.Add(ref dst, o++) = (byte)(e - 7);
+                }
+
+                Unsafe.Add(ref dst, o++) = (byte)off;
+
+                // Seed the table with the two positions just before the next one, so that runs
+                // inside the match can be found again (p + 3 <= n - 1, as m <= n - i - 2).
+                int p = i + m - 2;
+                v = BinaryPrimitives.ReverseEndianness(Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref src, p)));
+                Unsafe.Add(ref table, Hash(v >> 8)) = p;
+                Unsafe.Add(ref table, Hash(v)) = p + 1;
+                i += m;
+                continue;
+            }
+
+            i++;
+            if (++lit == MAX_LIT)
+            {
+                if (!FlushFullRun(ref src, ref dst, i, ref o, outLength))
+                {
+                    return 0;
+                }
+
+                lit = 0;
+            }
+        }
+
+        // The last four positions start no match; all but the last two are still entered in the table.
+        while (i < n)
+        {
+            if (i < n - 2)
+            {
+                v = (v << 8) | Unsafe.Add(ref src, i + 2);
+                Unsafe.Add(ref table, Hash(v)) = i;
+            }
+
+            i++;
+            if (++lit == MAX_LIT)
+            {
+                if (!FlushFullRun(ref src, ref dst, i, ref o, outLength))
+                {
+                    return 0;
+                }
+
                 lit = 0;
             }
         }
@@ -194,8 +211,8 @@ public static class CLZF2
                 return 0;
             }
 
-            outBuf[o++] = (byte)(lit - 1);
-            input.AsSpan(i - lit, lit).CopyTo(outBuf.AsSpan(o));
+            Unsafe.Add(ref dst, o++) = (byte)(lit - 1);
+            Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, o), ref Unsafe.Add(ref src, i - lit), (uint)lit);
             o += lit;
         }
 
@@ -259,6 +276,83 @@ public static class CLZF2
         while (i < n);
 
         return o;
+    }
+
+    // Writes the 32 literals before i as one run; false when the space test refuses it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FlushFullRun(ref byte src, ref byte dst, int i, ref int o, int outLength)
+    {
+        if ((long)o + MAX_LIT + 1 >= outLength)
+        {
+            return false;
+        }
+
+        Unsafe.Add(ref dst, o) = (byte)(MAX_LIT - 1);
+        Unsafe.CopyBlockUnaligned(ref Unsafe.Add(ref dst, o + 1), ref Unsafe.Add(ref src, i - (int)MAX_LIT), MAX_LIT);
+        o += (int)MAX_LIT + 1;
+        return true;
+    }
+
+    // Copies 1 to 31 bytes exactly, as two overlapping moves of the widest size that fits, without a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CopyShortRun(ref byte to, ref byte from, int count)
+    {
+        Debug.Assert(count is > 0 and < (int)MAX_LIT, "a pending run is shorter than a full one");
+        if (count >= 16)
+        {
+            Vector128<byte> head = Vector128.LoadUnsafe(ref from);
+            Vector128<byte> tail = Vector128.LoadUnsafe(ref from, (nuint)(count - 16));
+            head.StoreUnsafe(ref to);
+            tail.StoreUnsafe(ref to, (nuint)(count - 16));
+        }
+        else if (count >= 8)
+        {
+            ulong head = Unsafe.ReadUnaligned<ulong>(ref from);
+            ulong tail = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref from, count - 8));
+            Unsafe.WriteUnaligned(ref to, head);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, count - 8), tail);
+        }
+        else if (count >= 4)
+        {
+            uint head = Unsafe.ReadUnaligned<uint>(ref from);
+            uint tail = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref from, count - 4));
+            Unsafe.WriteUnaligned(ref to, head);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref to, count - 4), tail);
+        }
+        else
+        {
+            // 1 to 3 bytes: the first, the middle and the last, some of them the same byte.
+            byte first = from;
+            byte middle = Unsafe.Add(ref from, count >> 1);
+            byte last = Unsafe.Add(ref from, count - 1);
+            to = first;
+            Unsafe.Add(ref to, count >> 1) = middle;
+            Unsafe.Add(ref to, count - 1) = last;
+        }
+    }
+
+    // How many of the max bytes from a and from b are equal before the first difference, a word at a time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int MatchLength(ref byte src, int a, int b, int max)
+    {
+        int k = 0;
+        while (k + sizeof(ulong) <= max)
+        {
+            ulong x = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, a + k)) ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, b + k));
+            if (x != 0)
+            {
+                return k + (BitOperations.TrailingZeroCount(x) >> 3);
+            }
+
+            k += sizeof(ulong);
+        }
+
+        while (k < max && Unsafe.Add(ref src, a + k) == Unsafe.Add(ref src, b + k))
+        {
+            k++;
+        }
+
+        return k;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

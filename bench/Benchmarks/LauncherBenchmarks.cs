@@ -3,9 +3,11 @@ using System.Runtime.Loader;
 using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
 using CodePackager;
 using Dorvane;
 using Quarn;
+using Talvix;
 using VelmorBase;
 using Vexor;
 
@@ -17,17 +19,25 @@ namespace Benchmarks;
 /// straight into a load context and constructing the entry type. Frames are ticked back to back, so
 /// no frame wait is timed; the launcher needs <see cref="LauncherFrames"/> of them.
 /// </summary>
-[ShortRunJob]
+/// <remarks>
+/// Each op on either side starts from a fresh engine and ends with the engine disposed and its load
+/// contexts unloaded, so ops do not pile up loaded code; the contexts are collected after each
+/// iteration, outside the timing. "SteadyState" times ops in a warm process; "ColdStart" times the
+/// first hand-over in a new process, JIT and first loads included.
+/// </remarks>
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 16, id: "SteadyState")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 15, warmupCount: 0, iterationCount: 1, invocationCount: 1, id: "ColdStart")]
 [MemoryDiagnoser]
 public class LauncherBenchmarks
 {
     /// <summary>The frames from the first one to the hand-over.</summary>
     public const int LauncherFrames = 5;
 
+    private readonly List<WeakReference> _unloading = [];
     private string _root = string.Empty;
     private byte[] _sdk = [];
     private byte[] _launcher = [];
-    private Engine _bareEngine = null!;
+    private int _mostLeftLoaded;
 
     [GlobalSetup]
     public void Setup()
@@ -63,42 +73,85 @@ public class LauncherBenchmarks
 
         // Logging is brought up once per process; every start-up after that finds it up.
         _ = LogManager.Instance;
-        _bareEngine = new Engine(new RecordingSurface());
+    }
+
+    [IterationCleanup]
+    public void CollectUnloaded()
+    {
+        for (int i = 0; i < 20 && _unloading.Exists(w => w.IsAlive); i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        _mostLeftLoaded = Math.Max(_mostLeftLoaded, _unloading.Count(w => w.IsAlive));
+        _unloading.Clear();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _bareEngine.Dispose();
+        // A context still alive after the collections means something keeps its code reachable, and
+        // the ops would not be in a steady state.
+        Console.WriteLine("// load contexts left loaded after an iteration: at most " + _mostLeftLoaded);
+        LogManager.Instance.UnInitialize();
         Directory.Delete(_root, recursive: true);
     }
 
     [Benchmark(Baseline = true)]
-    public object BareLoad()
+    public int BareLoad()
     {
+        // The result says whether the entry was disposable: a value that holds nothing of the context.
         var context = new AssemblyLoadContext("bare", isCollectible: true);
-        context.LoadFromStream(new MemoryStream(_sdk, writable: false));
-        Assembly launcher = context.LoadFromStream(new MemoryStream(_launcher, writable: false));
-        Type entryType = launcher.GetType("GameLauncher", throwOnError: true)!;
-        return Activator.CreateInstance(entryType, [_bareEngine.CreateSceneObject("Launcher")])!;
+        int disposable = 0;
+        using (var engine = new Engine(new RecordingSurface()))
+        {
+            context.LoadFromStream(new MemoryStream(_sdk, writable: false));
+            Assembly launcher = context.LoadFromStream(new MemoryStream(_launcher, writable: false));
+            Type entryType = launcher.GetType("GameLauncher", throwOnError: true)!;
+            object entry = Activator.CreateInstance(entryType, [engine.CreateSceneObject("Launcher")])!;
+            if (entry is IDisposable owned)
+            {
+                owned.Dispose();
+                disposable = 1;
+            }
+        }
+
+        Unload(context);
+        return disposable;
     }
 
     [Benchmark]
     public int Launcher()
     {
         AssetManager.Reset();
-        using var engine = new Engine(new RecordingSurface());
-        EntryDll entry = engine.CreateSceneObject("Launcher").AddComponent<EntryDll>();
         int frames = 0;
-        while (!entry.HandOverDone)
+        using (var engine = new Engine(new RecordingSurface()))
         {
-            engine.Tick(1f / 60f);
-            if (++frames > 60)
+            // Disposing the engine destroys the launcher's scene object, which disposes the entry object.
+            EntryDll entry = engine.CreateSceneObject("Launcher").AddComponent<EntryDll>();
+            while (!entry.HandOverDone)
             {
-                throw new InvalidOperationException("No hand-over within 60 frames.");
+                engine.Tick(1f / 60f);
+                if (++frames > 60)
+                {
+                    throw new InvalidOperationException("No hand-over within 60 frames.");
+                }
             }
         }
 
+        AssetManager.Reset();
+        foreach (Assembly package in TalvixRuntime.Current.Assemblies.RemoveAll())
+        {
+            Unload(AssemblyLoadContext.GetLoadContext(package)!);
+        }
+
         return frames;
+    }
+
+    private void Unload(AssemblyLoadContext context)
+    {
+        context.Unload();
+        _unloading.Add(new WeakReference(context));
     }
 }

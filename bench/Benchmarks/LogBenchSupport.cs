@@ -16,14 +16,19 @@ internal static class LogBenchSupport
         return path;
     }
 
-    /// <summary>Points the engine's persistent folder at a fresh folder and silences the engine console.</summary>
+    /// <summary>
+    /// Points the engine's persistent and streaming-assets folders into one fresh folder, which it
+    /// returns for the caller to remove, and silences the engine console.
+    /// </summary>
     public static string PrepareEngine()
     {
         EngineLog.ConsoleWriter = null;
-        string persistent = NewFolder("persist");
-        EngineApp.PersistentDataPath = persistent;
-        EngineApp.StreamingAssetsPath = NewFolder("stream");
-        return persistent;
+        string folder = NewFolder("engine");
+        EngineApp.PersistentDataPath = Path.Combine(folder, "persistent");
+        EngineApp.StreamingAssetsPath = Path.Combine(folder, "streaming");
+        Directory.CreateDirectory(EngineApp.PersistentDataPath);
+        Directory.CreateDirectory(EngineApp.StreamingAssetsPath);
+        return folder;
     }
 
     /// <summary>Serilog writing the same text lines to a file through its asynchronous wrapper, keeping every line.</summary>

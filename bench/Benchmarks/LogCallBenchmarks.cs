@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Serilog.Core;
 using VelmorBase;
 
@@ -8,9 +9,12 @@ namespace Benchmarks;
 /// The caller's cost of one log call: the facade (which builds the stamped line and queues it for
 /// the writer thread) against Serilog's file sink behind its asynchronous wrapper, which blocks
 /// when full so that it keeps every line. Each checks afterwards that every line reached the disk.
+/// Each thread count has its own Serilog baseline.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LogCallBenchmarks
 {
     private const int CallsPerInvoke = 1000;
@@ -18,7 +22,7 @@ public class LogCallBenchmarks
     private const int CallsPerThread = 10_000;
     private const string Text = "player 1024 entered the map with 3 items";
 
-    private string _persistent = string.Empty;
+    private string _engineFolder = string.Empty;
     private string _serilogFolder = string.Empty;
     private Logger? _serilog;
     private long _calls;
@@ -26,7 +30,7 @@ public class LogCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _persistent = LogBenchSupport.PrepareEngine();
+        _engineFolder = LogBenchSupport.PrepareEngine();
         LogManager.Instance.Initialize();
         _serilogFolder = LogBenchSupport.NewFolder("serilog");
         _serilog = LogBenchSupport.NewSerilog(Path.Combine(_serilogFolder, "log.txt"));
@@ -37,17 +41,17 @@ public class LogCallBenchmarks
     {
         LogManager.Instance.UnInitialize();
         _serilog!.Dispose();
-        long facadeLines = LogBenchSupport.CountLines(_persistent, "*_Default.txt");
+        long facadeLines = LogBenchSupport.CountLines(_engineFolder, "*_Default.txt");
         long serilogLines = LogBenchSupport.CountLines(_serilogFolder, "*.txt");
 
         // Only one side ran in this process; its count must match the calls made. The facade's
         // default file also holds the bring-up's own lines.
         Console.WriteLine("// calls made: " + _calls + ", facade lines on disk: " + facadeLines + ", Serilog lines on disk: " + serilogLines);
-        LogBenchSupport.Remove(_persistent);
+        LogBenchSupport.Remove(_engineFolder);
         LogBenchSupport.Remove(_serilogFolder);
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerInvoke)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = CallsPerInvoke), BenchmarkCategory("One thread")]
     public void Serilog_OneThread()
     {
         Logger logger = _serilog!;
@@ -59,7 +63,7 @@ public class LogCallBenchmarks
         _calls += CallsPerInvoke;
     }
 
-    [Benchmark(OperationsPerInvoke = CallsPerInvoke)]
+    [Benchmark(OperationsPerInvoke = CallsPerInvoke), BenchmarkCategory("One thread")]
     public void VLogger_OneThread()
     {
         for (int i = 0; i < CallsPerInvoke; i++)
@@ -70,7 +74,7 @@ public class LogCallBenchmarks
         _calls += CallsPerInvoke;
     }
 
-    [Benchmark(OperationsPerInvoke = Threads * CallsPerThread)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = Threads * CallsPerThread), BenchmarkCategory("Eight threads")]
     public void Serilog_EightThreads()
     {
         Logger logger = _serilog!;
@@ -85,7 +89,7 @@ public class LogCallBenchmarks
         });
     }
 
-    [Benchmark(OperationsPerInvoke = Threads * CallsPerThread)]
+    [Benchmark(OperationsPerInvoke = Threads * CallsPerThread), BenchmarkCategory("Eight threads")]
     public void VLogger_EightThreads()
     {
         Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, _ =>

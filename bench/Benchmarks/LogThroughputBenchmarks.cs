@@ -17,6 +17,7 @@ public class LogThroughputBenchmarks
     private const int LinesPerThread = 100_000;
     private const string Text = "player 1024 entered the map with 3 items";
 
+    private string _engineFolder = string.Empty;
     private string _folder = string.Empty;
     private LogWriter? _writer;
     private LoggerListener? _listener;
@@ -27,7 +28,7 @@ public class LogThroughputBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        LogBenchSupport.PrepareEngine();
+        _engineFolder = LogBenchSupport.PrepareEngine();
 
         // Brings the facade up once, so the timed part only measures the lines.
         LogManager.Instance.Initialize();
@@ -46,6 +47,8 @@ public class LogThroughputBenchmarks
         {
             Console.WriteLine("// Serilog lines on disk per iteration: " + string.Join(", ", _serilogCounts) + " of " + (Threads * LinesPerThread));
         }
+
+        LogBenchSupport.Remove(_engineFolder);
     }
 
     [IterationSetup(Target = nameof(VLogger_EightThreadsToDisk))]

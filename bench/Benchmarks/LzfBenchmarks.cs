@@ -5,7 +5,11 @@ using VelmorBase;
 
 namespace Benchmarks;
 
-/// <summary>The managed LZF codec against the C library on 1 MiB of text, of a .NET assembly and of random bytes.</summary>
+/// <summary>
+/// The managed LZF codec against the C library on 1 MiB of text, of a .NET assembly and of random
+/// bytes: through the array-returning calls (each side allocating its arrays per op), and the codecs
+/// alone, into buffers made once.
+/// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -16,6 +20,8 @@ public class LzfBenchmarks
 
     private byte[] _input = [];
     private byte[] _stream = [];
+    private byte[] _streamBuffer = [];
+    private byte[] _plainBuffer = [];
 
     [Params("text", "assembly", "random")]
     public string Input { get; set; } = "text";
@@ -36,6 +42,9 @@ public class LzfBenchmarks
         {
             throw new InvalidOperationException("The C library does not read the managed stream back.");
         }
+
+        _streamBuffer = new byte[Size * 2];
+        _plainBuffer = new byte[Size];
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Compress")]
@@ -60,6 +69,18 @@ public class LzfBenchmarks
 
     [Benchmark, BenchmarkCategory("Decompress")]
     public byte[] CLZF2_Decompress() => CLZF2.Decompress(_stream);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Compress into a buffer")]
+    public uint C_CompressIntoBuffer() => LzfNative.Compress(_input, (uint)_input.Length, _streamBuffer, (uint)_streamBuffer.Length);
+
+    [Benchmark, BenchmarkCategory("Compress into a buffer")]
+    public int CLZF2_CompressIntoBuffer() => CLZF2.lzf_compress(_input, ref _streamBuffer);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Decompress into a buffer")]
+    public uint C_DecompressIntoBuffer() => LzfNative.Decompress(_stream, (uint)_stream.Length, _plainBuffer, (uint)_plainBuffer.Length);
+
+    [Benchmark, BenchmarkCategory("Decompress into a buffer")]
+    public int CLZF2_DecompressIntoBuffer() => CLZF2.lzf_decompress(_stream, ref _plainBuffer);
 
     private static byte[] Text()
     {

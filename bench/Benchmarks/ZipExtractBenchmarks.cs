@@ -1,11 +1,15 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using VelmorBase;
 
 namespace Benchmarks;
 
-/// <summary>Whole-archive extraction against the framework's extractor on one archive of many files.</summary>
+/// <summary>
+/// Whole-archive extraction against the framework's extractor on one archive of many files; at the
+/// end each side's extracted files are checked once against what was archived.
+/// </summary>
 [ShortRunJob]
 public class ZipExtractBenchmarks
 {
@@ -14,6 +18,7 @@ public class ZipExtractBenchmarks
 
     private string _root = string.Empty;
     private string _archive = string.Empty;
+    private readonly Dictionary<string, byte[]> _digests = new(StringComparer.Ordinal);
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +42,9 @@ public class ZipExtractBenchmarks
                 random.NextBytes(data);
             }
 
-            ZipArchiveEntry entry = zip.CreateEntry($"dir{i % 40:D2}/sub{i % 7}/file{i:D4}.bin", CompressionLevel.Optimal);
+            string name = $"dir{i % 40:D2}/sub{i % 7}/file{i:D4}.bin";
+            _digests.Add(name, SHA256.HashData(data));
+            ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.Optimal);
             using Stream output = entry.Open();
             output.Write(data);
         }
@@ -47,7 +54,26 @@ public class ZipExtractBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_root, recursive: true);
+    public void Cleanup()
+    {
+        try
+        {
+            // Only the side that ran in this process has a folder.
+            foreach (string side in new[] { "framework", "velmor" })
+            {
+                string folder = Path.Combine(_root, side);
+                if (Directory.Exists(folder))
+                {
+                    Check(folder);
+                    Console.WriteLine($"// {side}: all {FileCount} extracted files match the archive");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+    }
 
     [Benchmark(Baseline = true)]
     public void ZipFile_ExtractToDirectory() =>
@@ -55,6 +81,24 @@ public class ZipExtractBenchmarks
 
     [Benchmark]
     public void GZipUtils_UnZipFileAll() => GZipUtils.UnZipFileAll(_archive, Path.Combine(_root, "velmor"), null);
+
+    private void Check(string folder)
+    {
+        int files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Length;
+        if (files != FileCount)
+        {
+            throw new InvalidOperationException($"{folder} holds {files} files, not {FileCount}.");
+        }
+
+        foreach ((string name, byte[] digest) in _digests)
+        {
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path) || !SHA256.HashData(File.ReadAllBytes(path)).AsSpan().SequenceEqual(digest))
+            {
+                throw new InvalidOperationException($"{path} is missing or differs from the archived file.");
+            }
+        }
+    }
 
     private static void FillText(Random random, byte[] data)
     {

@@ -74,7 +74,7 @@ public sealed class DevelopmentKeysTests
         Assert.DoesNotContain("PRIVATE", pem);
         using ECDsa privateKey = DevelopmentKeys.LoadSigningKey(signing);
         using ECDsa publicKey = PackageSignature.ImportPem(pem);
-        Assert.True(PackageSignature.Verify(package, PackageSignature.Sign(package, privateKey), publicKey));
+        Assert.True(PackageSignature.Verify("P", "a.dll", package, PackageSignature.Sign("P", "a.dll", package, privateKey), publicKey));
     }
 
     [Fact]
@@ -103,6 +103,32 @@ public sealed class DevelopmentKeysTests
         }
 
         Assert.Throws<ArgumentException>(() => DevelopmentKeys.LoadSigningKey(path));
+    }
+
+    [Theory]
+    [InlineData("not a key", "is not a P-256 key in PEM form")]
+    [InlineData("-----BEGIN PRIVATE KEY-----\nAAAA\n-----END PRIVATE KEY-----\n", "is not a P-256 key in PEM form")]
+    [InlineData("p384", "is not a P-256 key in PEM form")]
+    [InlineData("public", "holds only a public key")]
+    public void LoadSigningKey_NoP256PrivateKeyPem_SaysSoNamingTheFile(string content, string said)
+    {
+        using TempFolder temp = new();
+        string path = temp.Combine("key.pem");
+        using (ECDsa p384 = ECDsa.Create(ECCurve.NamedCurves.nistP384))
+        using (ECDsa p256 = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
+            File.WriteAllText(path, content switch
+            {
+                "p384" => p384.ExportPkcs8PrivateKeyPem(),
+                "public" => p256.ExportSubjectPublicKeyInfoPem(),
+                _ => content,
+            });
+        }
+
+        ArgumentException e = Assert.Throws<ArgumentException>(() => DevelopmentKeys.LoadSigningKey(path));
+
+        Assert.Contains("\"" + path + "\" " + said, e.Message);
+        Assert.DoesNotContain("Parameter", e.Message);
     }
 
     [Theory]

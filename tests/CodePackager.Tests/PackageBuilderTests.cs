@@ -87,7 +87,7 @@ public sealed class PackageBuilderTests
 
         byte[] plain = DllEncryptor.DecryptDll(scope.Asset("GameSDK.dll"));
 
-        Assert.False(PackageSignature.Verify(plain, scope.Asset("GameSDK.dll.sig"), other));
+        Assert.False(PackageSignature.Verify(PackageScope.PackageName, "GameSDK.dll", plain, scope.Asset("GameSDK.dll.sig"), other));
     }
 
     [Fact]
@@ -129,6 +129,19 @@ public sealed class PackageBuilderTests
         using PackageScope scope = new();
 
         Assert.Throws<ArgumentException>(() => PackageBuilder.Build(Request(scope, new CodeAssembly(location, GameAssemblies.Sdk))));
+
+        Assert.False(Directory.Exists(scope.PackageFolder));
+    }
+
+    [Fact]
+    public void Build_SecondInputNoAssembly_ThrowsBeforeWritingTheFirst()
+    {
+        using PackageScope scope = new();
+        string notes = scope.Temp.Combine("notes.txt");
+        File.WriteAllText(notes, "plain notes");
+
+        Assert.Throws<InvalidDataException>(() => PackageBuilder.Build(Request(
+            scope, new CodeAssembly("GameSDK.dll", GameAssemblies.Sdk), new CodeAssembly("GameLauncher.dll", notes))));
 
         Assert.False(Directory.Exists(scope.PackageFolder));
     }

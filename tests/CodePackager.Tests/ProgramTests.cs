@@ -11,11 +11,12 @@ public sealed class ProgramTests : IDisposable
     private readonly TextWriter _out = Console.Out;
     private readonly TextWriter _error = Console.Error;
     private readonly StringWriter _errors = new();
+    private readonly StringWriter _output = new();
     private readonly TextWriter? _console = EngineLog.ConsoleWriter;
 
     public ProgramTests()
     {
-        Console.SetOut(TextWriter.Null);
+        Console.SetOut(_output);
         Console.SetError(_errors);
         EngineLog.ConsoleWriter = null;
     }
@@ -50,7 +51,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(package, "PackageManifest_2.3.4.json")));
         using var key = PackageSignature.ImportPem(File.ReadAllText(publicKey));
         byte[] plain = Talvix.SecurityAOT.DllEncryptor.DecryptDll(File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.bytes")));
-        Assert.True(PackageSignature.Verify(plain, File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.sig.bytes")), key));
+        Assert.True(PackageSignature.Verify("GamePackage", "GameLauncher.dll", plain, File.ReadAllBytes(Path.Combine(package, "GameLauncher.dll.sig.bytes")), key));
         Assert.Empty(_errors.ToString());
     }
 
@@ -97,6 +98,59 @@ public sealed class ProgramTests : IDisposable
 
         Assert.StartsWith("CodePackager: ", _errors.ToString());
         Assert.Contains("usage:", _errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("pack", "--help")]
+    [InlineData("keys", "-h")]
+    public void Main_Help_PrintsTheUsageAndReturnsZero(params string[] args)
+    {
+        Assert.Equal(0, Program.Main(args));
+
+        Assert.StartsWith("usage:", _output.ToString());
+        Assert.Contains("CodePackager pack ", _output.ToString());
+        Assert.Empty(_errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("notes.txt", "plain notes, no program")]
+    [InlineData("empty.dll", "")]
+    [InlineData("native.dll", "MZ")]
+    public void Main_PackInputThatIsNoAssembly_ReturnsOneAndWritesNothing(string name, string content)
+    {
+        string signing = _temp.Combine("signing.pem");
+        Program.Main(["keys", "--signing-key", signing]);
+        string input = _temp.Combine(name);
+        File.WriteAllText(input, content);
+
+        int code = Program.Main(
+        [
+            "pack", "--package", "GamePackage", "--version", "1.0.0", "--out", _temp.Combine("out"),
+            "--signing-key", signing, "GameSDK.dll=" + GameAssemblies.Sdk, "GameLauncher.dll=" + input,
+        ]);
+
+        Assert.Equal(1, code);
+        Assert.Equal($"CodePackager: \"{input}\" (for \"GameLauncher.dll\") is not a .NET assembly.", _errors.ToString().Trim());
+        Assert.False(Directory.Exists(_temp.Combine("out")));
+    }
+
+    [Fact]
+    public void Main_PackWithSigningKeyThatIsNoPem_SaysSoAndWritesNothing()
+    {
+        string signing = _temp.Combine("signing.pem");
+        File.WriteAllText(signing, "not a key");
+
+        int code = Program.Main(
+        [
+            "pack", "--package", "GamePackage", "--version", "1.0.0", "--out", _temp.Combine("out"),
+            "--signing-key", signing, "GameSDK.dll=" + GameAssemblies.Sdk,
+        ]);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"CodePackager: The signing key \"{signing}\" is not a P-256 key in PEM form", _errors.ToString());
+        Assert.False(Directory.Exists(_temp.Combine("out")));
     }
 
     [Fact]

@@ -72,6 +72,19 @@ public sealed class ManifestFileTests
         Assert.NotEmpty(e.Message);
     }
 
+    [Theory]
+    [InlineData("{\"Format\":1,\"PackageName\":\"P", new byte[] { 0xFF, 0xFE }, "\",\"PackageVersion\":\"v\",\"Assets\":[]}")]
+    [InlineData("{\"Format\":1,\"PackageName\":\"P", new byte[] { 0xC3 }, "\",\"PackageVersion\":\"v\",\"Assets\":[]}")]
+    [InlineData("{\"Format\":1,\"PackageName\":\"P\\uD800", new byte[0], "\",\"PackageVersion\":\"v\",\"Assets\":[]}")]
+    [InlineData("{\"Format\":1,\"PackageName\":\"P\",\"PackageVersion\":\"v\",\"Assets\":[{\"FileSize\":1,\"Location\":\"\\uDC00", new byte[0], "\",\"FileName\":\"x\",\"FileHash\":\"h\"}]}")]
+    public void Parse_TextThatIsNotUnicode_ThrowsInvalidData(string before, byte[] middle, string after)
+    {
+        byte[] bytes = [.. Encoding.UTF8.GetBytes(before), .. middle, .. Encoding.UTF8.GetBytes(after)];
+
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => ManifestFile.Parse(bytes));
+        Assert.NotEmpty(e.Message);
+    }
+
     [Fact]
     public void Parse_RandomBytes_ThrowsInvalidData()
     {

@@ -106,18 +106,11 @@ public sealed class PlayerHostTests : IDisposable
     [Fact]
     public void Run_NoDisplay_RunsHeadlessSayingWhyInOneLine()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string shot = _folder.File("shot.png");
         using var log = new LogLines();
         int code;
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        try
+        using (new NoDisplay())
         {
-            code = PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, TextWriter.Null);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
+            code = PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = _folder.File("data") }, CancellationToken.None, TextWriter.Null);
         }
 
         // No game is installed here, so the run ends saying the game did not start.
@@ -126,8 +119,53 @@ public sealed class PlayerHostTests : IDisposable
         string reason = Assert.Single(log.Lines, l => l.StartsWith("Player: running headless, no window: ", StringComparison.Ordinal));
         Assert.DoesNotContain('\n', reason);
         Assert.Contains(log.Lines, l => l.StartsWith("Player: headless,", StringComparison.Ordinal));
-        Assert.Contains("Player: no screenshot without a window", log.Lines);
+    }
+
+    [Fact]
+    public void Run_ScreenshotWithoutDisplay_FailsAtOnceWithTheProbesReason()
+    {
+        string shot = _folder.File("shot.png");
+        var error = new StringWriter();
+        int code;
+        string reason;
+        using (new NoDisplay())
+        {
+            reason = Quarn.Window.DisplayProbe.Probe().Reason;
+            code = PlayerHost.Run(new PlayerOptions { Frames = 2, DataDir = _folder.File("data"), Screenshot = shot }, CancellationToken.None, error);
+        }
+
+        Assert.Equal(PlayerHost.ExitFailure, code);
+        Assert.Equal("Player: no screenshot without a window: " + reason + Environment.NewLine, error.ToString());
+        Assert.Equal(0, EngineTime.FrameCount);
         Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Run_CountedRunStoppedBeforeTheHandOver_EndsNormallySayingSo()
+    {
+        using var stop = new CancellationTokenSource();
+        EngineLogHandler onLog = (condition, _, _) =>
+        {
+            if (condition.StartsWith("Player: headless", StringComparison.Ordinal))
+            {
+                stop.Cancel();
+            }
+        };
+        var error = new StringWriter();
+        int code;
+        EngineLog.MessageReceived += onLog;
+        try
+        {
+            code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 100, DataDir = _folder.File("data") }, stop.Token, error);
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= onLog;
+        }
+
+        Assert.Equal(PlayerHost.ExitOk, code);
+        Assert.Equal("Player: stopped before the game was started" + Environment.NewLine, error.ToString());
+        Assert.Equal(0, EngineTime.FrameCount);
     }
 
     [Fact]
@@ -147,7 +185,7 @@ public sealed class PlayerHostTests : IDisposable
         File.WriteAllText(file, "a file, not a folder");
         var error = new StringWriter();
 
-        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, Screenshot = Path.Combine(file, "shot.png") }, CancellationToken.None, error);
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, DataDir = _folder.File("data"), Screenshot = Path.Combine(file, "shot.png") }, CancellationToken.None, error);
 
         Assert.Equal(PlayerHost.ExitFailure, code);
         Assert.Contains("cannot save a screenshot", error.ToString(), StringComparison.Ordinal);
@@ -278,6 +316,15 @@ public sealed class PlayerHostTests : IDisposable
         public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 
         private void OnMessage(string condition, string stackTrace, EngineLogType type) => Lines.Add(condition);
+    }
+
+    private sealed class NoDisplay : IDisposable
+    {
+        private readonly string? _display = Environment.GetEnvironmentVariable("DISPLAY");
+
+        public NoDisplay() => Environment.SetEnvironmentVariable("DISPLAY", null);
+
+        public void Dispose() => Environment.SetEnvironmentVariable("DISPLAY", _display);
     }
 
     private sealed class StopAfter(int frames, CancellationTokenSource stop) : IEngineFrameService

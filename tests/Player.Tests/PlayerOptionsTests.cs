@@ -34,6 +34,22 @@ public sealed class PlayerOptionsTests
     }
 
     [Theory]
+    [InlineData(PlayerHost.ExitOk, "A normal end")]
+    [InlineData(PlayerHost.ExitFailure, "The player cannot run")]
+    [InlineData(PlayerHost.ExitUsage, "A bad command line")]
+    [InlineData(HandOverReport.ExitNotStarted, "A run of --frames N ended before the launcher handed over")]
+    public void Usage_ListsEveryExitCode(int code, string meaning)
+    {
+        Assert.Contains($"\n  {code}  {meaning}", PlayerOptions.Usage.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Usage_SaysHowManyFramesAStartNeeds()
+    {
+        Assert.Contains($"a start needs {HandOverReport.FramesToStart} frames", PlayerOptions.Usage.ReplaceLineEndings(" "), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more, not '0'")]

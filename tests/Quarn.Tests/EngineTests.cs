@@ -148,6 +148,25 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
+    public void Tick_LongOnScreenMessage_WrappedToTheWidthInABandThatGrows()
+    {
+        // 24 characters fit a line of the 320 px surface; the run of x is one word too long for any line.
+        string message = "the game could not be started from the package GamePackage " + new string('x', 40);
+        _scope.Engine.OnScreenMessage = message;
+        _scope.Tick(1);
+
+        RecordingSurface surface = _scope.Surface;
+        DrawCommand[] lines = [.. surface.LastFrame.Where(c => c.Kind == DrawCommandKind.Text)];
+        Assert.True(lines.Length >= 3, lines.Length + " lines");
+        Assert.All(lines, l => Assert.True(surface.MeasureText(l.Text!, 20) <= surface.Width - 24, l.Text));
+        Assert.Equal(message.Replace(" ", string.Empty, StringComparison.Ordinal), string.Concat(lines.Select(l => l.Text!.Replace(" ", string.Empty, StringComparison.Ordinal))));
+        DrawCommand band = surface.LastFrame.Single(c => c.Kind == DrawCommandKind.Rectangle);
+        Assert.Equal(surface.Height - ((lines.Length * 24) + 24), band.Points[0].y);
+        Assert.Equal(surface.Height, band.Points[1].y);
+        Assert.Equal(surface.Height - 12 - 24, lines[^1].Points[0].y);
+    }
+
+    [Fact]
     public void Tick_NegativeDelta_ThrowsAndRunsNothing()
     {
         _scope.Engine.AddProbe("p", _journal);

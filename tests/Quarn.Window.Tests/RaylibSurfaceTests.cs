@@ -54,6 +54,20 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void OnScreenMessage_WiderThanTheWindow_WrappedInsideItOnSeveralLines()
+    {
+        PngImage image = fixture.Image("long-message.png", "long-message");
+
+        bool IsText(EngineColor p) => p.r > 150 && p.g < 100;
+        int[] textRows = [.. Enumerable.Range(0, Height).Where(y => Enumerable.Range(0, Width).Any(x => IsText(image[x, y])))];
+        Assert.NotEmpty(textRows);
+        Assert.True(textRows[^1] - textRows[0] > 2 * 24, $"text only in rows {textRows[0]}..{textRows[^1]}");
+        Assert.DoesNotContain(
+            Enumerable.Range(Width - 10, 10).SelectMany(x => Enumerable.Range(0, Height).Select(y => image[x, y])),
+            IsText);
+    }
+
+    [SkippableFact]
     public void RequestScreenshot_FolderMissing_ReportedAsNotSaved()
     {
         Assert.Equal("saved False, file False", fixture.Fact("missing-folder"));

@@ -98,7 +98,7 @@ public sealed class EntryDllHandOverTests
         {
             // Signed, but not by the publisher.
             using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
-            signature = PackageSignature.Sign(plain, other);
+            signature = PackageSignature.Sign(InstalledApp.PackageName, GameCode.LauncherLocation, plain, other);
         }
         else
         {
@@ -120,6 +120,40 @@ public sealed class EntryDllHandOverTests
         // The tampered package was never loaded: only the built-in launcher reached the runtime.
         Assert.Equal(launcherLoadsBefore + 1, LauncherLoads());
         Assert.Contains(run.Launcher.Components, c => c.GetType().Name == "GameLauncherView");
+    }
+
+    [Theory]
+    [InlineData("missing", "its signature asset \"GameLauncher.dll.sig\" is missing")]
+    [InlineData("short", "its signature has 63 bytes, not 64")]
+    [InlineData("other publisher", "it is not signed by the publisher for this location")]
+    [InlineData("other location", "it is not signed by the publisher for this location")]
+    public void OnLoadCacheLauncher_CachedSignatureRefused_LogsTheLocationAndWhy(string kind, string why)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.Launcher());
+        byte[] plain = File.ReadAllBytes(GameCode.LauncherPath);
+        using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        byte[] signature = kind switch
+        {
+            "short" => new byte[63],
+            "other publisher" => PackageSignature.Sign(InstalledApp.PackageName, GameCode.LauncherLocation, plain, other),
+            _ => PackageSignature.Sign(InstalledApp.PackageName, GameCode.SdkLocation, plain, GameCode.SigningKey),
+        };
+        app.RewriteCachedPackage("2.0.0", GameCode.LauncherLocation, plain, signature);
+        if (kind == "missing")
+        {
+            RemoveAsset(app.CacheFolder, "2.0.0", GameCode.LauncherLocation + PackageBuilder.SignatureSuffix);
+        }
+
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        LogLine refusal = Assert.Single(run.Lines, l => l.Text.StartsWith("[LoadHotDll] the code package ", StringComparison.Ordinal));
+        Assert.Equal("[LoadHotDll] the code package GamePackage/GameLauncher.dll is refused: " + why, refusal.Text);
+        Assert.Equal(EngineLogType.Error, refusal.Type);
+        Assert.Equal(1, run.Count(MissingLine));
+        Assert.False(EnginePrefs.HasKey("ResVer"));
     }
 
     [Fact]
@@ -215,7 +249,7 @@ public sealed class EntryDllHandOverTests
         using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
         app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.Launcher());
         byte[] plain = File.ReadAllBytes(GameCode.LauncherPath);
-        app.RewriteCachedPackage("2.0.0", GameCode.LauncherLocation, plain, PackageSignature.Sign(plain, other));
+        app.RewriteCachedPackage("2.0.0", GameCode.LauncherLocation, plain, PackageSignature.Sign(InstalledApp.PackageName, GameCode.LauncherLocation, plain, other));
         File.WriteAllText(Path.Combine(app.CacheFolder, "codePackagePublicKey.pem"), other.ExportSubjectPublicKeyInfoPem());
         using var run = new LauncherRun();
 
@@ -268,6 +302,7 @@ public sealed class EntryDllHandOverTests
         Assert.False(run.Entry.HandOverDone);
         Assert.Null(run.GameLauncherField);
         Assert.Equal(1, run.Count(FirstRoutineLine));
+        Assert.Equal("[GetTypeByOriginalFullName] assembly.GetType: GameLauncher类不存在", run.Engine.OnScreenMessage);
     }
 
     [Fact]
@@ -291,6 +326,30 @@ public sealed class EntryDllHandOverTests
     }
 
     [Fact]
+    public void OnLoadCacheLauncher_CachedLauncherFailsAfterTheCheck_ResVerDeletedAndOneRestart()
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        app.WriteCache("2.0.0", GameCode.Sdk(), GameCode.ThrowingConstructorLauncher(app.Scratch("GameLauncher.dll")));
+        using var run = new LauncherRun();
+
+        int handOver = run.RunUntilHandOver();
+
+        LogLine[] tail = [.. run.LauncherLines.SkipWhile(l => !l.Text.StartsWith("是否使用缓存的GameLauncher", StringComparison.Ordinal)).Take(5)];
+        Assert.Equal(
+            [
+                (5, EngineLogType.Log, "是否使用缓存的GameLauncher: True"),
+                (5, EngineLogType.Exception, "System.InvalidOperationException"),
+                (5, EngineLogType.Error, MissingLine),
+                (5, EngineLogType.Log, ResVerLine),
+                (5, EngineLogType.Log, FirstRoutineLine),
+            ],
+            tail.Select(l => (l.Frame, l.Type, l.Type == EngineLogType.Exception ? l.Text.Split(':')[0] : l.Text)));
+        Assert.Equal(13, handOver);
+        Assert.False(EnginePrefs.HasKey("ResVer"));
+        Assert.Null(run.Engine.OnScreenMessage);
+    }
+
+    [Fact]
     public void OnLoadCacheLauncher_EntryTypeWithoutSceneObjectConstructor_ErrorPassesOutAndNothingIsKept()
     {
         using InstalledApp app = InstalledApp.With(GameCode.Sdk());
@@ -302,6 +361,7 @@ public sealed class EntryDllHandOverTests
         LogLine error = Assert.Single(run.Lines, l => l.Type == EngineLogType.Exception);
         Assert.Equal(5, error.Frame);
         Assert.StartsWith(typeof(MissingMethodException).FullName!, error.Text, StringComparison.Ordinal);
+        Assert.StartsWith("[EntryDll] the game is not started: MissingMethodException: ", run.Engine.OnScreenMessage, StringComparison.Ordinal);
         Assert.False(run.Entry.HandOverDone);
         Assert.Null(run.GameLauncherField);
         Assert.Equal(1, run.Count(FirstRoutineLine));

@@ -122,11 +122,9 @@ public sealed class EntryDllLoadRoutineTests
     [Fact]
     public void LoadCacheLauncher_PackageNameStored_UsesThatPackage()
     {
-        using InstalledApp app = InstalledApp.WithBothPackages();
-        Directory.Move(app.BuiltinFolder, Path.Combine(app.StreamingAssetsPath, "Other"));
-        File.WriteAllBytes(
-            Path.Combine(app.StreamingAssetsPath, "Other", ManifestFile.GetFileName(InstalledApp.BuiltinVersion)),
-            ManifestFile.ToBytes(Rename(ManifestFile.Parse(File.ReadAllBytes(Path.Combine(app.StreamingAssetsPath, "Other", ManifestFile.GetFileName(InstalledApp.BuiltinVersion)))), "Other")));
+        using InstalledApp app = InstalledApp.With();
+        Directory.Delete(app.BuiltinFolder, recursive: true);
+        app.WriteBuiltinPackage("Other", GameCode.Sdk(), GameCode.Launcher());
         EnginePrefs.SetString("PackageName", "Other");
         using var run = new LauncherRun();
 
@@ -225,7 +223,4 @@ public sealed class EntryDllLoadRoutineTests
         Assert.Equal("http://main/a.bytes", services.GetRemoteMainURL("a.bytes"));
         Assert.Equal("http://fallback/a.bytes", services.GetRemoteFallbackURL("a.bytes"));
     }
-
-    private static PackageManifest Rename(PackageManifest manifest, string packageName) =>
-        new(packageName, manifest.PackageVersion, manifest.Assets);
 }

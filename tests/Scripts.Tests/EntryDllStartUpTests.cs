@@ -111,6 +111,9 @@ public sealed class EntryDllStartUpTests
         Assert.NotNull(RuntimeApiEx.DecryptAssemblyDelegate);
         Assert.Equal(0, run.Engine.RoutineCount);
         Assert.False(run.Entry.HandOverDone);
+        Assert.Equal(
+            "[EntryDll] the game is not started: InvalidOperationException: The built-in resource \"Vexor/defaultDynamicSecretKey\" is missing.",
+            run.Engine.OnScreenMessage);
     }
 
     [Fact]
@@ -126,6 +129,7 @@ public sealed class EntryDllStartUpTests
         Assert.Equal(EngineLogType.Exception, run.Lines[1].Type);
         Assert.DoesNotContain(run.Lines, l => l.Text.StartsWith("Application.", StringComparison.Ordinal));
         Assert.Equal(0, run.Engine.RoutineCount);
+        Assert.StartsWith("[EntryDll] the game is not started: ", run.Engine.OnScreenMessage, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class PlayerRunTests
     }
 
     [Fact]
-    public void Run_TooFewFrames_NonZero()
+    public void Run_TooFewFrames_NonZeroSayingHowManyAStartNeeds()
     {
         using InstalledApp app = InstalledApp.WithBothPackages();
         var error = new StringWriter();
@@ -45,6 +45,8 @@ public sealed class PlayerRunTests
         int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 4, DataDir = app.PersistentPath }, CancellationToken.None, error);
 
         Assert.Equal(HandOverReport.ExitNotStarted, code);
-        Assert.Contains("no failure was logged", error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(
+            "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames" + Environment.NewLine,
+            error.ToString());
     }
 }

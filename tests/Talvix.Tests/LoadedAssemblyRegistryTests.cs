@@ -38,6 +38,24 @@ public sealed class LoadedAssemblyRegistryTests
     }
 
     [Fact]
+    public void RemoveAll_TwoRegistered_ReturnsThemInLoadOrderAndForgetsThem()
+    {
+        var a = new UnboundAssembly("A");
+        var b = new UnboundAssembly("B");
+        _registry.Register(a, "A");
+        _registry.Register(b, "B");
+        _ = _registry.GetLoadedAssemblies();
+
+        Assert.Equal([a, b], _registry.RemoveAll());
+
+        Assert.Equal(3u, _registry.Generation);
+        Assert.Empty(_registry.Entries);
+        Assert.Empty(_registry.GetLoadedAssemblies());
+        Assert.Null(_registry.FindByName("A"));
+        Assert.False(_registry.Contains(b));
+    }
+
+    [Fact]
     public void MarkUnloaded_SameObjectTwice_TrueBothTimesCounterRisesTwiceLeavesEnumeration()
     {
         var a = new UnboundAssembly("A");

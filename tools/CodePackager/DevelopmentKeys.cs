@@ -28,11 +28,33 @@ public static class DevelopmentKeys
     }
 
     /// <summary>Reads the signing key at <paramref name="path"/>.</summary>
-    /// <exception cref="ArgumentException">The file holds no P-256 key.</exception>
+    /// <exception cref="ArgumentException">The file holds no P-256 key in PEM form.</exception>
     public static ECDsa LoadSigningKey(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return PackageSignature.ImportPem(File.ReadAllText(path, Encoding.ASCII));
+        string text = File.ReadAllText(path, Encoding.ASCII);
+        ECDsa key;
+        try
+        {
+            key = PackageSignature.ImportPem(text);
+        }
+        catch (ArgumentException e)
+        {
+            // The key readers speak of their "input" parameter; the user gave a file.
+            throw new ArgumentException($"The signing key \"{path}\" is not a P-256 key in PEM form (a \"PRIVATE KEY\" block, as the \"keys\" command writes).", e);
+        }
+
+        try
+        {
+            // A public key reads as well, and would fail only at the first signature, with files already written.
+            _ = key.ExportParameters(includePrivateParameters: true);
+            return key;
+        }
+        catch (CryptographicException e)
+        {
+            key.Dispose();
+            throw new ArgumentException($"The signing key \"{path}\" holds only a public key; sign with the \"PRIVATE KEY\" file.", e);
+        }
     }
 
     /// <summary>Writes the public half of the signing key at <paramref name="signingKeyPath"/> as PEM ("PUBLIC KEY") to <paramref name="outputPath"/>.</summary>

@@ -1,33 +1,38 @@
 using System.Security.Cryptography;
+using Talvix.SecurityAOT;
 
 namespace CodePackager;
 
 /// <summary>
-/// The publisher signature of a code package: ECDSA over P-256 of the SHA-256 of the deciphered package,
-/// stored as the 64 bytes r | s (each 32 bytes, big-endian).
+/// The publisher signature of a code package: ECDSA over P-256, with SHA-256, of its
+/// <see cref="CodePackageSignedMessage"/> (where it is served and the deciphered package), stored as
+/// the 64 bytes r | s (each 32 bytes, big-endian).
 /// </summary>
 public static class PackageSignature
 {
     /// <summary>The size of a stored signature in bytes.</summary>
     public const int Size = 64;
 
-    /// <summary>Signs <paramref name="plainPackage"/> with <paramref name="signingKey"/>.</summary>
+    /// <summary>Signs <paramref name="plainPackage"/>, served at <paramref name="location"/> of <paramref name="packageName"/>, with <paramref name="signingKey"/>.</summary>
     /// <exception cref="ArgumentException">The key is not a P-256 key.</exception>
-    public static byte[] Sign(ReadOnlySpan<byte> plainPackage, ECDsa signingKey)
+    public static byte[] Sign(string packageName, string location, ReadOnlySpan<byte> plainPackage, ECDsa signingKey)
     {
         ArgumentNullException.ThrowIfNull(signingKey);
         RequireP256(signingKey, nameof(signingKey));
-        return signingKey.SignData(plainPackage, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        return signingKey.SignData(CodePackageSignedMessage.Create(packageName, location, plainPackage), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
     }
 
-    /// <summary>True when <paramref name="signature"/> is a valid signature of <paramref name="plainPackage"/> under <paramref name="publicKey"/>.</summary>
+    /// <summary>
+    /// True when <paramref name="signature"/> is a valid signature of <paramref name="plainPackage"/>, served at
+    /// <paramref name="location"/> of <paramref name="packageName"/>, under <paramref name="publicKey"/>.
+    /// </summary>
     /// <exception cref="ArgumentException">The key is not a P-256 key.</exception>
-    public static bool Verify(ReadOnlySpan<byte> plainPackage, ReadOnlySpan<byte> signature, ECDsa publicKey)
+    public static bool Verify(string packageName, string location, ReadOnlySpan<byte> plainPackage, ReadOnlySpan<byte> signature, ECDsa publicKey)
     {
         ArgumentNullException.ThrowIfNull(publicKey);
         RequireP256(publicKey, nameof(publicKey));
         return signature.Length == Size &&
-            publicKey.VerifyData(plainPackage, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+            publicKey.VerifyData(CodePackageSignedMessage.Create(packageName, location, plainPackage), signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
     }
 
     /// <summary>Reads a PEM key (private "PRIVATE KEY" or public "PUBLIC KEY") and checks that it is a P-256 key.</summary>

@@ -8,6 +8,8 @@ public static class Program
 {
     private const string Usage = """
         usage:
+          CodePackager --help | -h
+              prints this text
           CodePackager keys [--signing-key <pem>] [--vexor-key <blob>]
               creates the development signing key and key blob unless they exist
           CodePackager public-key --signing-key <pem> --out <pem>
@@ -18,9 +20,16 @@ public static class Program
               writes the asset package: containers, signatures, manifest and version file
         """;
 
-    /// <summary>Runs one command; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
+    /// <summary>Runs one command, or prints the usage for "--help" or "-h" alone or after a command; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
     public static int Main(string[] args)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args is ["--help" or "-h"] or [_, "--help" or "-h"])
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
         try
         {
             CommandLine line = CommandLine.Parse(args);

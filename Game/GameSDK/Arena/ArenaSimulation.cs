@@ -103,10 +103,10 @@ public sealed class ArenaSimulation
             (BodyKind.Box, BodyKind.Box) => BoxOf(a).Intersects(a.Position, b.Position, BoxOf(b)),
             (BodyKind.Box, BodyKind.OrientedBox) => ObbOverlap(a, b),
             (BodyKind.Box, BodyKind.Circle) => RectOf(a).Intersects(CircleOf(b)),
-            (BodyKind.Box, BodyKind.Ring) => RingOf(b).Intersects(RectOf(a)),
+            (BodyKind.Box, BodyKind.Ring) => BoxRing(a, b),
             (BodyKind.OrientedBox, BodyKind.OrientedBox) => ObbOverlap(a, b),
             (BodyKind.OrientedBox, BodyKind.Circle) => ObbCircle(a, CircleOf(b)),
-            (BodyKind.OrientedBox, BodyKind.Ring) => ObbRing(a, b),
+            (BodyKind.OrientedBox, BodyKind.Ring) => BoxRing(a, b),
             (BodyKind.Circle, BodyKind.Circle) => CircleOf(a).Intersects(CircleOf(b)),
             (BodyKind.Circle, BodyKind.Ring) => RingOf(b).Intersects(CircleOf(a)),
             _ => RingOf(a).Intersects(RingOf(b)),
@@ -195,9 +195,11 @@ public sealed class ArenaSimulation
         return RectOf(box).Intersects(circle, ref rotation);
     }
 
-    // The collision shapes have no box-against-ring test for a turned box: the box reaches the ring
-    // when it reaches the outer disc and does not lie wholly in the hole (all four corners inside it).
-    private static bool ObbRing(ArenaBody box, ArenaBody ring)
+    // One rule for turned and unturned boxes, on the floor as they are drawn: the box reaches the
+    // ring when it reaches the outer disc and does not lie wholly in the hole (all four floor corners
+    // inside it). The shapes' own box-against-ring test takes the box's height into the hole test,
+    // which would call a box drawn wholly in the hole overlapping.
+    private static bool BoxRing(ArenaBody box, ArenaBody ring)
     {
         if (!ObbCircle(box, new Circle(ring.Position, ring.Radius)))
         {

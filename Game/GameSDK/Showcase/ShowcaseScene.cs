@@ -28,6 +28,8 @@ public sealed class ShowcaseScene : Component
     private LogTail? _logTail;
     private float _sinceLogRefresh = LogRefreshSeconds;
     private float _timeScaleBeforePause = 1f;
+    private int _screenshotFrame;
+    private bool? _screenshotSaved;
 
     public ArenaSimulation Arena { get; private set; } = new();
 
@@ -63,6 +65,7 @@ public sealed class ShowcaseScene : Component
 
     protected override void Update()
     {
+        ResolveScreenshot();
         GameInput.Poll(Input);
         GameTimeManager.ShareInstance.Update(EngineTime.DeltaTime);
 
@@ -132,7 +135,8 @@ public sealed class ShowcaseScene : Component
         };
         if (LastScreenshot is not null)
         {
-            string state = Screenshots.Saved(SceneObject.Engine) switch
+            ResolveScreenshot();
+            string state = _screenshotSaved switch
             {
                 true => "saved",
                 false => "failed",
@@ -192,12 +196,27 @@ public sealed class ShowcaseScene : Component
         }
     }
 
+    // The window keeps one saved-or-not flag for whoever asked last, and the player asks for its own
+    // screenshot of the last frame: the scene keeps the answer to its own request, read once the
+    // frame that took it is over. When a later request has already taken the flag, the file tells.
+    private void ResolveScreenshot()
+    {
+        if (_screenshotSaved is not null || LastScreenshot is null || LastScreenshot == NoWindow || EngineTime.FrameCount <= _screenshotFrame)
+        {
+            return;
+        }
+
+        _screenshotSaved = Screenshots.Saved(SceneObject.Engine) ?? File.Exists(LastScreenshot);
+    }
+
     private void SaveScreenshot()
     {
         string path = Path.Combine(EngineApp.PersistentDataPath, "Screenshots",
             "showcase-" + EngineTime.FrameCount.ToString(CultureInfo.InvariantCulture) + ".png");
         bool requested = Screenshots.Request(SceneObject.Engine, path);
         LastScreenshot = requested ? path : NoWindow;
+        _screenshotFrame = EngineTime.FrameCount;
+        _screenshotSaved = null;
         VLogger.Log(LogTail.Tag + " Screenshot: " + LastScreenshot);
     }
 }

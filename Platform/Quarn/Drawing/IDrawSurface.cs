@@ -36,6 +36,9 @@ public interface IDrawSurface
     /// <summary>Draws a closed polygon's outline through the points in order.</summary>
     void DrawPolygonLines(ReadOnlySpan<EngineVector2> points, EngineColor color);
 
+    /// <summary>The width in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/>.</summary>
+    int MeasureText(string text, int fontSize);
+
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color);
 }

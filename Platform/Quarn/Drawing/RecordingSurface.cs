@@ -63,6 +63,11 @@ public sealed class RecordingSurface : IDrawSurface
         Add(DrawCommandKind.PolygonLines, color, points.ToArray());
 
     /// <inheritdoc />
+    /// <remarks>Nothing is drawn here, so the width is an estimate: each character three fifths of the font size.</remarks>
+    public int MeasureText(string text, int fontSize) =>
+        (int)MathF.Ceiling((text ?? string.Empty).EnumerateRunes().Count() * fontSize * 0.6f);
+
+    /// <inheritdoc />
     public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color) =>
         Add(DrawCommandKind.Text, color, [position], fontSize, text ?? string.Empty);
 

@@ -32,4 +32,7 @@ internal sealed class Routine
     public bool Running { get; set; }
 
     public bool IsDone { get; set; }
+
+    /// <summary>The exception that ended the routine, if one did.</summary>
+    public Exception? Failure { get; set; }
 }

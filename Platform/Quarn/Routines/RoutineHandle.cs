@@ -8,5 +8,11 @@ public sealed class RoutineHandle
     /// <summary>Whether the routine has ended (finished, failed or stopped).</summary>
     public bool IsDone => Routine.IsDone;
 
+    /// <summary>
+    /// The exception that ended the routine: thrown by its own step, or by a nested routine it waited
+    /// on; null while it runs and when it finished or was stopped.
+    /// </summary>
+    public Exception? Exception => Routine.Failure;
+
     internal Routine Routine { get; }
 }

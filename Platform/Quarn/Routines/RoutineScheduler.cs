@@ -167,6 +167,7 @@ internal sealed class RoutineScheduler
     private void Fail(Routine r, Exception e)
     {
         r.IsDone = true;
+        r.Failure = e;
         Routine? outer = null;
         if (r.Parent is { IsDone: false } p && (ReferenceEquals(p.Waiting, r) || p.Running))
         {

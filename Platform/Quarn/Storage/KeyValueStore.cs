@@ -6,18 +6,32 @@ namespace Quarn;
 /// <summary>
 /// A persistent store of string and integer values by key, kept in one JSON file. Changes are
 /// held in memory until <see cref="Save"/>, which replaces the file atomically (a temporary file
-/// beside it, then a rename), so the file is never half-written.
+/// beside it, then a rename), so the file is never half-written. Saves from several threads are
+/// taken one at a time.
 /// </summary>
 public sealed class KeyValueStore
 {
+    private static readonly JsonSerializerOptions s_fileFormat = new() { WriteIndented = true };
+
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
+
+    // Held for a whole save, and taken before _lock, never inside it: saves reach the disk in the
+    // order their snapshots were taken, so the last one to land holds the newest values.
+    private readonly Lock _saveLock = new();
+
+    // Kinds of save failure already in the engine log (under _saveLock), so that a store that
+    // cannot be written is reported once, not at the end of every frame.
+    private readonly HashSet<(Type Type, int HResult)> _reportedFailures = [];
     private bool _dirty;
 
     /// <summary>
     /// Opens the store kept in <paramref name="filePath"/>. A missing file is an empty store; a
-    /// corrupt or unreadable one is an empty store and a warning in the engine log, and a
-    /// corrupt one is moved aside to the same name with ".corrupt" added.
+    /// corrupt or unreadable one, or one that is not a regular file, is an empty store and a
+    /// warning in the engine log, and a corrupt one is moved aside to the same name with
+    /// ".corrupt" added. A string value that does not decode drops its entry alone, with a
+    /// warning naming the key; the file is then copied aside to that name and rewritten without
+    /// it at the next save.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty.</exception>
     public KeyValueStore(string filePath)
@@ -111,52 +125,53 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes pending changes to the file atomically; nothing when there are none.</summary>
+    /// <summary>
+    /// Writes pending changes to the file atomically; nothing when there are none. When the file
+    /// cannot be written, the changes stay pending (<see cref="IsDirty"/>) for the next save, and
+    /// the failure goes to the engine log as a warning, once for each kind of failure until a
+    /// save succeeds.
+    /// </summary>
     public void Save()
     {
-        byte[] json;
-        lock (_lock)
+        lock (_saveLock)
         {
-            if (!_dirty)
-            {
-                return;
-            }
-
-            json = JsonSerializer.SerializeToUtf8Bytes(
-                new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal),
-                new JsonSerializerOptions { WriteIndented = true });
-            _dirty = false;
-        }
-
-        string? folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        string temp = FilePath + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(json);
-
-                // On disk before the rename, so a power cut leaves the old file or the new one.
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            // The changes stay pending first, so a failing clean-up cannot lose them.
+            byte[] json;
             lock (_lock)
             {
-                _dirty = true;
+                if (!_dirty)
+                {
+                    return;
+                }
+
+                json = JsonSerializer.SerializeToUtf8Bytes(
+                    new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal), s_fileFormat);
+                _dirty = false;
             }
 
-            TryDelete(temp);
-            throw;
+            try
+            {
+                WriteFile(json);
+                _reportedFailures.Clear();
+            }
+            catch (Exception e)
+            {
+                // The changes stay pending whatever went wrong, so no failure can lose them.
+                lock (_lock)
+                {
+                    _dirty = true;
+                }
+
+                if (e is not (IOException or UnauthorizedAccessException))
+                {
+                    throw;
+                }
+
+                if (_reportedFailures.Add((e.GetType(), e.HResult)))
+                {
+                    EngineLog.LogWarning(
+                        "Key-value store " + FilePath + " could not be saved; its changes stay pending for the next save: " + e.Message);
+                }
+            }
         }
     }
 
@@ -169,24 +184,56 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Load()
+    private string TemporaryPath => FilePath + ".tmp";
+
+    private void WriteFile(byte[] json)
     {
-        byte[] bytes;
+        // Checked first: a rename onto a folder fails only after the whole write and flush.
+        if (Directory.Exists(FilePath))
+        {
+            throw new IOException(FilePath + " is a folder.");
+        }
+
+        string? folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        string temp = TemporaryPath;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            WriteNewFile(temp, json);
+            File.Move(temp, FilePath, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            EngineLog.LogWarning("Key-value store " + FilePath + " could not be read and starts empty: " + e.Message);
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    private void Load()
+    {
+        if (Directory.Exists(TemporaryPath))
+        {
+            EngineLog.LogWarning("Key-value store " + FilePath + " cannot be saved while the folder " + TemporaryPath + " is there");
+        }
+
+        if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
+        {
             return;
         }
 
+        // Never opened blocking: a folder cannot be read, and a pipe would hold the start for ever.
+        string? unread = RegularFile.TryReadAllBytes(FilePath, out byte[]? read);
+        if (unread is not null || read is null)
+        {
+            EngineLog.LogWarning("Key-value store " + FilePath + " starts empty: " + unread);
+            return;
+        }
+
+        byte[] bytes = read;
         try
         {
             // A byte-order mark (a store edited by hand) is no corruption.
@@ -197,12 +244,22 @@ public sealed class KeyValueStore
                 throw new JsonException("The file does not hold a JSON object.");
             }
 
+            List<string> undecodable = [];
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind is JsonValueKind.String || (p.Value.ValueKind is JsonValueKind.Number && p.Value.TryGetInt32(out _)))
+                if (p.Value.ValueKind is JsonValueKind.String && !Decodes(p.Value))
+                {
+                    undecodable.Add(p.Name);
+                }
+                else if (p.Value.ValueKind is JsonValueKind.String || (p.Value.ValueKind is JsonValueKind.Number && p.Value.TryGetInt32(out _)))
                 {
                     _values[p.Name] = p.Value.Clone();
                 }
+            }
+
+            if (undecodable.Count > 0)
+            {
+                DropUndecodable(undecodable, bytes);
             }
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -211,6 +268,62 @@ public sealed class KeyValueStore
             string kept = SetAsideCorrupt();
             EngineLog.LogWarning("Key-value store " + FilePath + " is corrupt and starts empty" + kept + ": " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Whether the string decodes (UTF-8 that is valid, no escaped half of a surrogate pair):
+    /// decided here, so that no later read of the store throws.
+    /// </summary>
+    private static bool Decodes(JsonElement value)
+    {
+        try
+        {
+            _ = value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void DropUndecodable(List<string> keys, byte[] original)
+    {
+        string aside = FilePath + ".corrupt";
+        string kept;
+        try
+        {
+            WriteNewFile(aside, original);
+            kept = " (the file is kept as " + aside + ")";
+
+            // The file is rewritten without the dropped entries only once the original is safe.
+            _dirty = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = string.Empty;
+        }
+
+        foreach (string key in keys)
+        {
+            // The key only: the value may be anything, a secret included.
+            EngineLog.LogWarning("Key-value store " + FilePath + ": the value of \"" + key + "\" does not decode and is dropped" + kept);
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new file at <paramref name="path"/>, flushed to the
+    /// disk. Whatever is left there (a file from a crash, a pipe) is removed first and the file
+    /// is created exclusively, so nothing found at the path is ever opened.
+    /// </summary>
+    private static void WriteNewFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+
+        // On disk before any rename, so a power cut leaves the old file or the new one.
+        stream.Flush(flushToDisk: true);
     }
 
     private static void TryDelete(string file)

@@ -5,6 +5,7 @@ namespace VelmorBase.Collections;
 
 /// <summary>A set whose elements are the keys of one dictionary; changing it fails any enumeration under way.</summary>
 /// <typeparam name="T">The element type; null is no element.</typeparam>
+/// <remarks>For one thread at a time (the system uses its instance on the engine's main thread): it holds no lock.</remarks>
 public partial class HashSet<T> : ICollection<T>, IEnumerable<T>, IEnumerable, ISerializable, IDeserializationCallback
     where T : notnull
 {

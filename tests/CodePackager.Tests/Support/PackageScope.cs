@@ -63,7 +63,7 @@ public sealed class PackageScope : IDisposable
     public byte[]? VerifiedPlain(string location, string? folder = null)
     {
         byte[] plain = DllEncryptor.DecryptDll(Asset(location, folder));
-        return PackageSignature.Verify(plain, Asset(location + PackageBuilder.SignatureSuffix, folder), PublicKey) ? plain : null;
+        return PackageSignature.Verify(PackageName, location, plain, Asset(location + PackageBuilder.SignatureSuffix, folder), PublicKey) ? plain : null;
     }
 
     /// <summary>The bytes of the asset at <paramref name="location"/> in a package folder.</summary>

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Security.Cryptography;
 using System.Text;
 using Fundation_Core.Tests.Support;
@@ -9,6 +12,24 @@ namespace Fundation_Core.Tests.Encrypt;
 public sealed class ChaCha20CryptoTests : IDisposable
 {
     private static readonly byte[] RfcKey = Convert.FromHexString("000102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f");
+    private static readonly byte[] StreamKey = Convert.FromHexString("c3a1e87b05d2946f1b7e30c88d5a42f96e0b17d4a3c85e2f9160b4d7e82a5c3b");
+    private static readonly byte[] StreamNonce = Convert.FromHexString("5e9c03a7d18b46f2c07a3e91");
+
+    /// <summary>
+    /// Streams long enough for the wide paths: runs of eight and of four blocks, short tails, and
+    /// counters that wrap at 32 bits inside a run.
+    /// </summary>
+    private static readonly (uint Counter, int Length)[] LongStreamCases =
+    [
+        (1u, 4096),
+        (1u, 512 + 64 + 5),
+        (1u, 512 + 256 + 64 + 5),
+        (uint.MaxValue - 3, 1024 + 100),
+        (uint.MaxValue - 1, 256 + 3),
+        (uint.MaxValue, 600),
+    ];
+
+    internal const string StreamsCommand = "chacha20-streams";
 
     public ChaCha20CryptoTests() => BuiltInKeys.EnsureLoaded();
 
@@ -56,11 +77,22 @@ public sealed class ChaCha20CryptoTests : IDisposable
         Assert.Equal(ChaCha20Crypto.Xor(new byte[1], key, nonce, 2)[0], stream[64]);
     }
 
+    public static TheoryData<uint, int> LongStreams
+    {
+        get
+        {
+            TheoryData<uint, int> rows = [];
+            foreach ((uint counter, int length) in LongStreamCases)
+            {
+                rows.Add(counter, length);
+            }
+
+            return rows;
+        }
+    }
+
     [Theory]
-    [InlineData(1u, 4096)]
-    [InlineData(1u, 512 + 64 + 5)]
-    [InlineData(uint.MaxValue - 3, 1024 + 100)]
-    [InlineData(uint.MaxValue, 600)]
+    [MemberData(nameof(LongStreams))]
     public void Xor_LongStream_EqualsBlockByBlockStream(uint counter, int length)
     {
         byte[] key = RandomNumberGenerator.GetBytes(32);
@@ -73,6 +105,31 @@ public sealed class ChaCha20CryptoTests : IDisposable
             int count = Math.Min(64, length - (k * 64));
             byte[] block = ChaCha20Crypto.Xor(new byte[count], key, nonce, unchecked(counter + (uint)k));
             Assert.True(block.AsSpan().SequenceEqual(stream.AsSpan(k * 64, count)), $"block {k}");
+        }
+    }
+
+    /// <summary>
+    /// With vector instructions switched off for the JIT, the narrower paths (four lanes without
+    /// AVX2, block by block without any) give the same streams as block by block in this process.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("DOTNET_EnableHWIntrinsic", "128-bit False, 256-bit False")]
+    [InlineData("DOTNET_EnableAVX2", "128-bit True, 256-bit False")]
+    public void Xor_VectorInstructionsSwitchedOff_EqualsBlockByBlockStream(string variable, string accelerated)
+    {
+        Skip.If(variable == "DOTNET_EnableAVX2" && RuntimeInformation.ProcessArchitecture != Architecture.X64, "AVX2 is an x64 instruction set");
+        string[] cases = [.. LongStreamCases.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Counter}:{c.Length}"))];
+
+        (int code, string output) = ChildProcess.Run(new Dictionary<string, string> { [variable] = "0" }, [StreamsCommand, .. cases]);
+
+        Assert.True(code == 0, output);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("vectors " + accelerated, lines[0]);
+        Assert.Equal(cases.Length + 1, lines.Length);
+        int line = 1;
+        foreach ((uint counter, int length) in LongStreamCases)
+        {
+            Assert.Equal(Convert.ToHexStringLower(BlockByBlock(StreamKey, StreamNonce, counter, length)), lines[line++]);
         }
     }
 
@@ -161,4 +218,32 @@ public sealed class ChaCha20CryptoTests : IDisposable
     [Fact]
     public void OneArgumentEncrypt_Null_Throws() =>
         Assert.Throws<ArgumentNullException>(() => ChaCha20Crypto.Encrypt(null!));
+
+    /// <summary>The child side of <see cref="Xor_VectorInstructionsSwitchedOff_EqualsBlockByBlockStream"/>: prints which vector widths the JIT accelerates, then one key stream (hexadecimal) a "counter:length" argument.</summary>
+    internal static int PrintStreams(string[] cases)
+    {
+        Console.WriteLine($"vectors 128-bit {Vector128.IsHardwareAccelerated}, 256-bit {Vector256.IsHardwareAccelerated}");
+        foreach (string item in cases)
+        {
+            string[] parts = item.Split(':');
+            uint counter = uint.Parse(parts[0], CultureInfo.InvariantCulture);
+            int length = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            Console.WriteLine(Convert.ToHexStringLower(ChaCha20Crypto.Xor(new byte[length], StreamKey, StreamNonce, counter)));
+        }
+
+        return 0;
+    }
+
+    /// <summary>The key stream one block per call, which only ever takes the block-by-block path.</summary>
+    private static byte[] BlockByBlock(byte[] key, byte[] nonce, uint counter, int length)
+    {
+        byte[] stream = new byte[length];
+        for (int k = 0; k * 64 < length; k++)
+        {
+            int count = Math.Min(64, length - (k * 64));
+            ChaCha20Crypto.Xor(new byte[count], key, nonce, unchecked(counter + (uint)k)).CopyTo(stream, k * 64);
+        }
+
+        return stream;
+    }
 }

@@ -65,6 +65,31 @@ internal static class DeterminismCases
             a => Hex(Quaternion.RotateDirectionAroundAxis(V(a, 0), V(a, 3), F(a[6])))),
     ];
 
+    /// Reads the table: the rows of each function, in file order, as input and output texts.
+    public static Dictionary<string, List<(string Inputs, string Outputs)>> LoadTable(string path)
+    {
+        var table = new Dictionary<string, List<(string, string)>>();
+        foreach (string line in File.ReadLines(path))
+        {
+            if (line.Length == 0 || line[0] == '#')
+            {
+                continue;
+            }
+
+            int space = line.IndexOf(' ');
+            int equals = line.IndexOf(" = ", StringComparison.Ordinal);
+            string name = line[..space];
+            if (!table.TryGetValue(name, out var rows))
+            {
+                table[name] = rows = [];
+            }
+
+            rows.Add((line[(space + 1)..equals], line[(equals + 3)..]));
+        }
+
+        return table;
+    }
+
     public static string FormatInputs(DeterminismCase c, ulong[] inputs) =>
         string.Join(",", inputs.Select(b => c.DoubleInputs ? b.ToString("X16", CultureInfo.InvariantCulture) : b.ToString("X8", CultureInfo.InvariantCulture)));
 

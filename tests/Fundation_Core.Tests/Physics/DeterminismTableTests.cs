@@ -4,7 +4,8 @@ namespace Fundation_Core.Tests.Physics;
 
 public class DeterminismTableTests
 {
-    private static readonly Lazy<Dictionary<string, List<(string Inputs, string Outputs)>>> Table = new(Load);
+    private static readonly Lazy<Dictionary<string, List<(string Inputs, string Outputs)>>> Table = new(
+        () => DeterminismCases.LoadTable(Path.Combine(AppContext.BaseDirectory, "Physics", "Data", DeterminismCases.TableFile)));
 
     public static TheoryData<string> Names => new(DeterminismCases.All.Select(c => c.Name));
 
@@ -60,30 +61,5 @@ public class DeterminismTableTests
         }
 
         File.WriteAllText(target!, text.ToString());
-    }
-
-    private static Dictionary<string, List<(string, string)>> Load()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Physics", "Data", DeterminismCases.TableFile);
-        var table = new Dictionary<string, List<(string, string)>>();
-        foreach (string line in File.ReadLines(path))
-        {
-            if (line.Length == 0 || line[0] == '#')
-            {
-                continue;
-            }
-
-            int space = line.IndexOf(' ');
-            int equals = line.IndexOf(" = ", StringComparison.Ordinal);
-            string name = line[..space];
-            if (!table.TryGetValue(name, out var rows))
-            {
-                table[name] = rows = [];
-            }
-
-            rows.Add((line[(space + 1)..equals], line[(equals + 3)..]));
-        }
-
-        return table;
     }
 }

@@ -18,6 +18,9 @@ public class ArenaOverlapTests
         { "box corner in a circle", Box(0f, 0f, 1f), Disc(1.4f, 1.4f, 0.6f), true },
         { "box in a ring's hole", Box(0f, 0f, 0.5f), Band(0f, 0f, 2f, 3f), false },
         { "box on a ring's band", Box(2.5f, 0f, 0.5f), Band(0f, 0f, 2f, 3f), true },
+        { "box filling a ring's hole on the floor", Box(0f, 0f, 1.4f), Band(0f, 0f, 2f, 3f), false },
+        { "box with a floor corner past a ring's hole", Box(0f, 0f, 1.42f), Band(0f, 0f, 2f, 3f), true },
+        { "unturned oriented box filling a ring's hole", Obb(0f, 0f, 1.4f, 1.4f, 0f), Band(0f, 0f, 2f, 3f), false },
         { "oriented box along a circle's direction", Obb(0f, 0f, 2f, 0.2f, 45f), Disc(1.2f, -1.2f, 0.3f), true },
         { "oriented box across a circle's direction", Obb(0f, 0f, 2f, 0.2f, 135f), Disc(1.2f, -1.2f, 0.3f), false },
         { "oriented boxes crossing", Obb(0f, 0f, 2f, 0.2f, 30f), Obb(0.5f, 0f, 2f, 0.2f, 120f), true },
@@ -41,6 +44,31 @@ public class ArenaOverlapTests
         Assert.True(expected == ArenaSimulation.Overlaps(a, b), name);
         Assert.True(expected == ArenaSimulation.Overlaps(b, a), name + " (swapped)");
     }
+
+    [Fact]
+    public void Overlaps_BoxAndUnturnedOrientedBoxAgainstRings_GiveTheSameAnswer()
+    {
+        var random = new Random(27);
+        int hits = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            float x = Next(random, -4f, 4f);
+            float z = Next(random, -4f, 4f);
+            float halfX = Next(random, 0.3f, 2f);
+            float halfZ = Next(random, 0.3f, 2f);
+            float inner = Next(random, 1.5f, 2.5f);
+            ArenaBody ring = Band(0f, 0f, inner, inner + Next(random, 0.3f, 1.5f));
+            ArenaBody box = new(BodyKind.Box, At(x, z), Vector3.zero) { HalfSize = new Vector3(halfX, 0.5f, halfZ), Reach = halfX };
+            bool expected = ArenaSimulation.Overlaps(box, ring);
+            Assert.True(expected == ArenaSimulation.Overlaps(Obb(x, z, halfX, halfZ, 0f), ring), $"placement {i}");
+            hits += expected ? 1 : 0;
+        }
+
+        // Both answers occur, so the comparison says something.
+        Assert.InRange(hits, 1, 19_999);
+    }
+
+    private static float Next(Random random, float min, float max) => (float)(min + (random.NextDouble() * (max - min)));
 
     private static Vector3 At(float x, float z) => new(x, 0f, z);
 

@@ -119,6 +119,39 @@ public class ShowcaseSceneTests
         Assert.Contains(scope.Texts(), t => t.Contains("Screenshot not taken", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true, "Screenshot saved: ")]
+    [InlineData(false, "Screenshot failed: ")]
+    public void Screenshot_LaterRequestByAnother_PanelKeepsTheScenesOwnState(bool succeeds, string shown)
+    {
+        var window = new ShootingSurface { SaveSucceeds = succeeds };
+        using var scope = new SceneScope(window);
+        scope.Tick(2);
+        scope.Press(EngineKey.P);
+        string path = Assert.IsType<string>(scope.Scene.LastScreenshot);
+        Assert.Equal(path, window.Requested);
+
+        // The player asks for its own screenshot of the last frame, which resets the window's flag.
+        window.SaveSucceeds = true;
+        window.RequestScreenshot("/tmp/player-final.png");
+        scope.Tick();
+
+        Assert.Contains(scope.Texts(), t => t.StartsWith(" " + shown, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Screenshot_FrameNotYetDrawn_PanelSaysPending()
+    {
+        var window = new ShootingSurface();
+        using var scope = new SceneScope(window);
+        scope.Tick(2);
+        EngineInput.SetKey(EngineKey.P, down: true, pressed: true, released: false);
+        scope.Tick();
+        EngineInput.Reset();
+
+        Assert.Contains(scope.Texts(), t => t.StartsWith(" Screenshot pending: ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Commands_RaisedThroughTheKeyedEvent_ReachTheScene()
     {

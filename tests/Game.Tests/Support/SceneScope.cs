@@ -10,13 +10,14 @@ public sealed class SceneScope : IDisposable
     private readonly TempFolder _temp = new();
     private readonly TextWriter? _console = EngineLog.ConsoleWriter;
 
-    public SceneScope()
+    /// <param name="window">A surface that takes screenshots, or null for a plain recording surface.</param>
+    public SceneScope(ShootingSurface? window = null)
     {
         EngineLog.ConsoleWriter = null;
         EnginePrefs.Store = new KeyValueStore(_temp.File("prefs.json"));
         EngineInput.Reset();
-        Surface = new RecordingSurface();
-        Engine = new Engine(Surface);
+        Surface = window?.Recording ?? new RecordingSurface();
+        Engine = new Engine(window is null ? Surface : window);
         EngineTime.TimeScale = 1f;
         Scene = Engine.CreateSceneObject("Game").AddComponent<ShowcaseScene>();
     }

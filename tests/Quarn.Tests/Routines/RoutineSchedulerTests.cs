@@ -266,6 +266,23 @@ public sealed class RoutineSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void Exception_NestedRoutineThrows_TheOuterHandleCarriesIt()
+    {
+        RoutineHandle failing = _probe.StartRoutine(Outer(Throwing("deep", stepsBefore: 1)));
+        RoutineHandle finishing = _probe.StartRoutine(Steps("fine", 1));
+        RoutineHandle stopped = _probe.StartRoutine(Steps("stopped", 3));
+        Assert.Null(failing.Exception);
+
+        _probe.StopRoutine(stopped);
+        _scope.Tick(2);
+
+        Assert.Equal("deep", Assert.IsType<InvalidOperationException>(failing.Exception).Message);
+        Assert.True(finishing.IsDone);
+        Assert.Null(finishing.Exception);
+        Assert.Null(stopped.Exception);
+    }
+
+    [Fact]
     public void RoutineThrows_AnotherWaitsOnItsHandle_WaiterResumesAndTheExceptionIsLoggedOnce()
     {
         RoutineHandle failing = _probe.StartRoutine(Throwing("handle", stepsBefore: 1));

@@ -65,13 +65,14 @@ public sealed class EnginePrefsTests : IDisposable
     }
 
     [Fact]
-    public void Tick_SaveFails_LoggedAndRetriedInALaterFrame()
+    public void Tick_SaveFails_LoggedOnceAndRetriedInALaterFrame()
     {
         EnginePrefs.SetString("k", "v");
         Directory.CreateDirectory(PrefsFile + ".tmp");
-        _scope.Tick(1);
+        _scope.Tick(5);
 
-        Assert.Single(_scope.Log.OfType(EngineLogType.Exception));
+        Assert.Single(_scope.Log.OfType(EngineLogType.Warning));
+        Assert.Single(_scope.Log.Entries);
         Assert.False(File.Exists(PrefsFile));
 
         Directory.Delete(PrefsFile + ".tmp");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Quarn.Tests.Support;
 
@@ -11,6 +12,17 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Dispose() => _scope.Dispose();
 
     private string StoreFile => _scope.Folder.File("store.json");
+
+    /// <summary>Off the main thread the engine log reaches the console only, so tests of other threads read it there.</summary>
+    private static StringWriter CaptureConsole()
+    {
+        var console = new StringWriter();
+        EngineLog.ConsoleWriter = console;
+        return console;
+    }
+
+    private static string[] Warnings(StringWriter console) =>
+        [.. console.ToString().Split(Environment.NewLine).Where(l => l.StartsWith("[Warning]", StringComparison.Ordinal))];
 
     [Fact]
     public void GetSetHasDelete_StringsAndIntegers_BehaveAsAStore()
@@ -97,7 +109,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_CannotWrite_ThrowsKeepsTheChangesAndTheOldFile()
+    public void Save_CannotWrite_WarnsOnceKeepsTheChangesAndTheOldFile()
     {
         var store = new KeyValueStore(StoreFile);
         store.SetString("k", "old");
@@ -106,13 +118,71 @@ public sealed class KeyValueStoreTests : IDisposable
 
         // A folder where the temporary file would go makes the write fail.
         Directory.CreateDirectory(StoreFile + ".tmp");
-        Assert.ThrowsAny<Exception>(store.Save);
+        store.Save();
+        store.Save();
+        store.Save();
+        (string condition, _, _) = Assert.Single(_scope.Log.Entries);
+        Assert.Contains(StoreFile, condition, StringComparison.Ordinal);
         Assert.True(store.IsDirty);
         Assert.Equal("old", new KeyValueStore(StoreFile).GetString("k"));
 
         Directory.Delete(StoreFile + ".tmp");
         store.Save();
+        Assert.False(store.IsDirty);
         Assert.Equal("new", new KeyValueStore(StoreFile).GetString("k"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    public void Open_FolderWhereTheStoreWrites_WarnsOnceAndEachKindOfSaveFailureOnce(string suffix)
+    {
+        Directory.CreateDirectory(StoreFile + suffix);
+
+        var store = new KeyValueStore(StoreFile);
+        (string opened, _, _) = Assert.Single(_scope.Log.OfType(EngineLogType.Warning));
+        Assert.Contains(StoreFile, opened, StringComparison.Ordinal);
+
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetInt("frame", i);
+            store.Save();
+        }
+
+        Assert.Equal(2, _scope.Log.OfType(EngineLogType.Warning).Count);
+        Assert.Equal(2, _scope.Log.Entries.Count);
+        Assert.Equal(19, store.GetInt("frame"));
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(StoreFile + suffix);
+        store.Save();
+        Assert.Equal(19, new KeyValueStore(StoreFile).GetInt("frame"));
+        Assert.Equal(2, _scope.Log.Entries.Count);
+    }
+
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData(".tmp")]
+    public async Task OpenAndSave_PipeWhereTheStoreWrites_NeverBlockAndTheSaveReplacesIt(string suffix)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "named pipes in the file system are a Unix matter");
+        Assert.Equal(0, mkfifo(StoreFile + suffix, Convert.ToInt32("644", 8)));
+        StringWriter console = CaptureConsole();
+
+        // Opened on another thread, so that a store that blocks on the pipe fails the test instead of hanging it.
+        Task<KeyValueStore> opening = Task.Run(() =>
+        {
+            var store = new KeyValueStore(StoreFile);
+            store.SetString("k", "v");
+            store.Save();
+            return store;
+        });
+
+        KeyValueStore store = await opening.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.False(store.IsDirty);
+        Assert.Equal("v", new KeyValueStore(StoreFile).GetString("k"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Equal(suffix.Length == 0 ? 1 : 0, Warnings(console).Length);
     }
 
     public static TheoryData<byte[]> CorruptContents => new()
@@ -123,7 +193,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Encoding.UTF8.GetBytes("\"just text\""),
         Encoding.UTF8.GetBytes("not json at all"),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B, 0x80, 0x81 },
-        Encoding.UTF8.GetBytes("{\"a\": \"\udc00\" ,}"),
+        Encoding.UTF8.GetBytes("{\"a\": \"\\udc00\" ,}"),
     };
 
     [Theory]
@@ -142,6 +212,53 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("ResVer", "2");
         store.Save();
         Assert.Equal("2", new KeyValueStore(StoreFile).GetString("ResVer"));
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+    }
+
+    private static byte[] StoreWithResVer(params byte[] value) =>
+        [
+            .. Encoding.UTF8.GetBytes("{\"PackageName\": \"GamePackage\", \"ResVer\": \"secret-"),
+            .. value,
+            .. Encoding.UTF8.GetBytes("\", \"AssetsTransed\": 1}"),
+        ];
+
+    public static TheoryData<string, byte[]> UndecodableValues => new()
+    {
+        { "escaped high surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\ud800")]) },
+        { "escaped low surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00x")]) },
+        { "escaped surrogates in the wrong order", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00\\ud800")]) },
+        { "invalid UTF-8 sequence", StoreWithResVer(0xC3, 0x28) },
+        { "UTF-8 sequence cut short", StoreWithResVer(0xE4, 0xB8) },
+        { "one flipped high bit", StoreWithResVer((byte)('1' | 0x80), (byte)'.', (byte)'0') },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableValues))]
+    public void Open_ValueThatDoesNotDecode_DropsThatEntryAloneAndKeepsTheFileAside(string name, byte[] contents)
+    {
+        Assert.NotEmpty(name);
+        File.WriteAllBytes(StoreFile, contents);
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.False(store.HasKey("ResVer"));
+        Assert.Equal(string.Empty, store.GetString("ResVer"));
+        Assert.Equal("GamePackage", store.GetString("PackageName"));
+        Assert.Equal(1, store.GetInt("AssetsTransed"));
+        (string condition, _, _) = Assert.Single(_scope.Log.Entries);
+        Assert.Contains("\"ResVer\"", condition, StringComparison.Ordinal);
+        Assert.Contains(StoreFile + ".corrupt", condition, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret", condition, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+
+        // The next save writes the file without the dropped entry, so the next start is quiet.
+        Assert.True(store.IsDirty);
+        store.Save();
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.False(reopened.HasKey("ResVer"));
+        Assert.Equal("GamePackage", reopened.GetString("PackageName"));
+        Assert.Equal(1, reopened.GetInt("AssetsTransed"));
+        Assert.Single(_scope.Log.Entries);
         Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
     }
 
@@ -184,4 +301,36 @@ public sealed class KeyValueStoreTests : IDisposable
         var reopened = new KeyValueStore(StoreFile);
         Assert.All(Enumerable.Range(0, 200), i => Assert.Equal(i, reopened.GetInt("k" + i, -1)));
     }
+
+    [Fact]
+    public async Task Save_FromTwoThreadsAtOnce_EverySaveLandsAndTheLastValuesAreOnDisk()
+    {
+        const int SavesPerThread = 1000;
+        var store = new KeyValueStore(StoreFile);
+        StringWriter console = CaptureConsole();
+        using var start = new Barrier(2);
+        Task[] savers = [.. Enumerable.Range(0, 2).Select(t => Task.Factory.StartNew(
+            () =>
+            {
+                start.SignalAndWait();
+                for (int i = 1; i <= SavesPerThread; i++)
+                {
+                    store.SetInt("thread" + t, i);
+                    store.Save();
+                }
+            },
+            TaskCreationOptions.LongRunning))];
+
+        await Task.WhenAll(savers);
+
+        Assert.Empty(console.ToString());
+        Assert.False(store.IsDirty);
+        var reopened = new KeyValueStore(StoreFile);
+        Assert.Equal(SavesPerThread, reopened.GetInt("thread0"));
+        Assert.Equal(SavesPerThread, reopened.GetInt("thread1"));
+        Assert.Equal(["store.json"], Directory.GetFiles(_scope.Folder.Path).Select(Path.GetFileName));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

@@ -103,7 +103,8 @@ public static class WindowChild
         }
     }
 
-    private static string DotnetHost()
+    /// <summary>The dotnet host that runs the tests, else the one the SDK names for child processes.</summary>
+    public static string DotnetHost()
     {
         // The test host runs under the dotnet host; the SDK also names it for child processes.
         string? path = Environment.ProcessPath;

@@ -21,6 +21,9 @@ public static class WindowSession
 
     public const string Message = "资源更新失败 update failed";
 
+    // About three window widths of text at the message's font size.
+    public const string LongMessage = "the package could not be loaded from the installed application and the game is not started";
+
     public static int Run(string folder)
     {
         EngineLog.ConsoleWriter = null;
@@ -39,6 +42,7 @@ public static class WindowSession
             Fact(facts, "shapes", () => Capture(window, folder, "shapes.png", DrawShapes));
             Fact(facts, "outlines", () => Capture(window, folder, "outlines.png", DrawOutlines));
             Fact(facts, "message", () => Capture(window, folder, "message.png", s => s.Clear(EngineColor.White), Message));
+            Fact(facts, "long-message", () => Capture(window, folder, "long-message.png", s => s.Clear(EngineColor.White), LongMessage));
             Fact(facts, "missing-folder", () =>
             {
                 string path = Path.Combine(folder, "missing", "shot.png");

@@ -91,6 +91,22 @@ public static class GameCode
         return new CodeAssembly(LauncherLocation, path);
     }
 
+    /// <summary>Writes a launcher package at <paramref name="path"/> whose "GameLauncher" constructor throws.</summary>
+    public static CodeAssembly ThrowingConstructorLauncher(string path)
+    {
+        WriteAssembly(path, "GameLauncher", module =>
+        {
+            TypeBuilder type = module.DefineType("GameLauncher", TypeAttributes.Public | TypeAttributes.Class);
+            ConstructorBuilder ctor = type.DefineConstructor(MethodAttributes.Public, CallingConventions.Standard, [typeof(SceneObject)]);
+            ILGenerator il = ctor.GetILGenerator();
+            il.Emit(OpCodes.Ldstr, "constructor failed");
+            il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+            il.Emit(OpCodes.Throw);
+            type.CreateType();
+        });
+        return new CodeAssembly(LauncherLocation, path);
+    }
+
     /// <summary>Writes a launcher package at <paramref name="path"/> with no "GameLauncher" type and no type map.</summary>
     public static CodeAssembly LauncherWithoutEntryType(string path)
     {

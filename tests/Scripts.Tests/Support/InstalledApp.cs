@@ -80,12 +80,16 @@ public sealed class InstalledApp : IDisposable
         return Path.Combine(folder, name);
     }
 
-    public void WriteBuiltin(params CodeAssembly[] code) => Write(BuiltinFolder, BuiltinVersion, code, versionFile: true);
+    public void WriteBuiltin(params CodeAssembly[] code) => WriteBuiltinPackage(PackageName, code);
+
+    /// <summary>Writes <paramref name="code"/> as the built-in asset package <paramref name="packageName"/>, signed for that package.</summary>
+    public void WriteBuiltinPackage(string packageName, params CodeAssembly[] code) =>
+        Write(packageName, Path.Combine(StreamingAssetsPath, packageName), BuiltinVersion, code, versionFile: true);
 
     /// <summary>Writes <paramref name="code"/> as version <paramref name="version"/> into the cache and stores it as "ResVer".</summary>
     public void WriteCache(string version, params CodeAssembly[] code)
     {
-        Write(CacheFolder, version, code, versionFile: false);
+        Write(PackageName, CacheFolder, version, code, versionFile: false);
         EnginePrefs.SetString("ResVer", version);
     }
 
@@ -126,11 +130,11 @@ public sealed class InstalledApp : IDisposable
         _root.Dispose();
     }
 
-    private static void Write(string folder, string version, CodeAssembly[] code, bool versionFile)
+    private static void Write(string packageName, string folder, string version, CodeAssembly[] code, bool versionFile)
     {
         PackageBuilder.Build(new PackageRequest
         {
-            PackageName = PackageName,
+            PackageName = packageName,
             PackageVersion = version,
             OutputFolder = folder,
             Assemblies = code,

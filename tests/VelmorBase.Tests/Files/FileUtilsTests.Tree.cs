@@ -1,3 +1,5 @@
+using VelmorBase.Tests.Support;
+
 namespace VelmorBase.Tests.Files;
 
 public sealed partial class FileUtilsTests
@@ -258,8 +260,8 @@ public sealed partial class FileUtilsTests
         string root = ExampleTree();
         string outside = _box.Root.WriteFile("outside/keep.txt", "keep");
         _box.Root.WriteFile("outside/sub/deep.txt", "keep");
-        MakeLink(root + "/x/link", _box.Root["outside"], directory: true);
-        MakeLink(root + "/filelink", outside, directory: false);
+        SymbolicLinks.Make(root + "/x/link", _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(root + "/filelink", outside, directory: false);
 
         Assert.True(FileUtils.RemoveTree(root, true));
 
@@ -268,19 +270,30 @@ public sealed partial class FileUtilsTests
         Assert.True(File.Exists(_box.Root["outside/sub/deep.txt"]));
     }
 
-    [SkippableFact]
-    public void RemoveTree_StartFolderIsALink_TouchesNothingBehindIt()
+    [SkippableTheory]
+    [InlineData("", false)]
+    [InlineData("", true)]
+    [InlineData("/", false)]
+    [InlineData("/", true)]
+    [InlineData("//", false)]
+    [InlineData("//", true)]
+    [InlineData("///", true)]
+    [InlineData("\\", true)]
+    [InlineData("\\\\", false)]
+    [InlineData("\\\\", true)]
+    [InlineData("/\\/", true)]
+    public void RemoveTree_StartFolderIsALink_TouchesNothingBehindIt(string separators, bool delSelf)
     {
         _box.Root.WriteFile("outside/keep.txt", "keep");
+        _box.Root.WriteFile("outside/sub/deep.txt", "keep");
         string link = _box.Root["link"];
-        MakeLink(link, _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(link, _box.Root["outside"], directory: true);
 
-        Assert.False(FileUtils.RemoveTree(link, false));
-        Assert.True(File.Exists(_box.Root["outside/keep.txt"]));
+        Assert.False(FileUtils.RemoveTree(link + separators, delSelf));
 
-        Assert.False(FileUtils.RemoveTree(link + "/", true));
-        Assert.False(System.IO.Path.Exists(link));
-        Assert.True(File.Exists(_box.Root["outside/keep.txt"]));
+        Assert.Equal(!delSelf, System.IO.Path.Exists(link));
+        Assert.Equal("keep", File.ReadAllText(_box.Root["outside/keep.txt"]));
+        Assert.True(File.Exists(_box.Root["outside/sub/deep.txt"]));
     }
 
     [SkippableFact]
@@ -288,7 +301,7 @@ public sealed partial class FileUtilsTests
     {
         string root = ExampleTree();
         _box.Root.WriteFile("outside/o.txt");
-        MakeLink(root + "/link", _box.Root["outside"], directory: true);
+        SymbolicLinks.Make(root + "/link", _box.Root["outside"], directory: true);
 
         Assert.Contains(root + "/link/o.txt", FileUtils.GetFileList(root, null, true));
     }
@@ -371,25 +384,6 @@ public sealed partial class FileUtilsTests
         _box.Root.WriteFile("tree/x/b.txt");
         _box.Root.WriteFile("tree/y/c.txt");
         return _box.Root["tree"];
-    }
-
-    private static void MakeLink(string link, string target, bool directory)
-    {
-        try
-        {
-            if (directory)
-            {
-                Directory.CreateSymbolicLink(link, target);
-            }
-            else
-            {
-                File.CreateSymbolicLink(link, target);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
-        {
-            throw new SkipException("Symbolic links cannot be made here: " + e.Message);
-        }
     }
 
     private sealed class RecordingWalker : FileUtils.BaseTreeWalker

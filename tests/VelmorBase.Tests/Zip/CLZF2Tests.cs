@@ -5,6 +5,11 @@ namespace VelmorBase.Tests.Zip;
 
 public sealed class CLZF2Tests
 {
+    private static readonly int[] SampleSizes = [2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003];
+
+    private static readonly Lazy<IReadOnlyList<LzfVector>> Streams = new(
+        () => LzfVectors.Load(Path.Combine(AppContext.BaseDirectory, "Zip", "Data", LzfVectors.File)));
+
     public static TheoryData<string, string> Examples() => new()
     {
         { "616263", "02616263" },
@@ -158,7 +163,57 @@ public sealed class CLZF2Tests
         Assert.Equal(Hex("06616263586162 63"), stream);
     }
 
-    public static TheoryData<int> Sizes() => new() { 2, 3, 4, 5, 31, 32, 33, 63, 64, 65, 100, 263, 264, 265, 266, 1000, 8191, 8192, 8193, 8194, 16384, 65536, 100_003 };
+    public static TheoryData<int> StreamRows() => new(Enumerable.Range(0, Streams.Value.Count));
+
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Compress_CommittedInput_GivesCommittedStream(int row)
+    {
+        LzfVector v = Streams.Value[row];
+
+        Assert.True(CLZF2.Compress(v.Input).AsSpan().SequenceEqual(v.Stream), v.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(StreamRows))]
+    public void Decompress_CommittedStreams_GiveInput(int row)
+    {
+        LzfVector v = Streams.Value[row];
+
+        Assert.True(CLZF2.Decompress(v.CStream).AsSpan().SequenceEqual(v.Input), "C stream, " + v);
+        Assert.True(CLZF2.Decompress(v.Stream).AsSpan().SequenceEqual(v.Input), v.ToString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StreamRows))]
+    public void CommittedStreams_DecompressInCLibrary(int row)
+    {
+        Skip.IfNot(LibLzf.IsAvailable, LibLzf.MissingReason);
+        LzfVector v = Streams.Value[row];
+
+        Assert.Equal(v.Input, LibLzf.Decompress(v.CStream, v.Input.Length));
+        Assert.Equal(v.Input, LibLzf.Decompress(v.Stream, v.Input.Length));
+    }
+
+    public static TheoryData<int> Sizes() => new(SampleSizes);
+
+    // The compressed bytes are part of the format: these digests pin the encoder's every choice over
+    // all sample sizes and a larger input, so a faster encoder must write the same streams.
+    [Theory]
+    [InlineData(0, "4AD0873BFDA184418B5E65A10B99A544C8CA8D2D1A46FD8F7C195157F2522CB0")]
+    [InlineData(1, "80665E4C4A4656187787B3D7B3C91D0124A8B0BDCA8D2F90B4E342E6FFED8C30")]
+    [InlineData(2, "66C96D161D893B1FDC43C831159DF5E0B36A718CEE9D62787BAF15973477EDC9")]
+    [InlineData(3, "B44D796BF33464DFA43314B4D2282A19E2D543CF790307D106408EE62F8A438F")]
+    public void Compress_SamplesOfEverySize_KeepTheirPinnedBytes(int sample, string sha256)
+    {
+        using var digest = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (int size in SampleSizes.Append(1 << 20))
+        {
+            digest.AppendData(CLZF2.Compress(Samples(size).ElementAt(sample)));
+        }
+
+        Assert.Equal(sha256, Convert.ToHexString(digest.GetHashAndReset()));
+    }
 
     [Theory]
     [MemberData(nameof(Sizes))]

@@ -94,6 +94,21 @@ public sealed class GZipUtilsTests : IDisposable
     }
 
     [Fact]
+    public void UnZipFile_StoredEntriesWithSizesAfterTheirData_SkipsOneAndExtractsTheMatch()
+    {
+        string zip = Archive(new TestArchive { Streamed = true }
+            .File("a/skip.bin", [1, 2, 3], stored: true)
+            .File("b/c.txt", "stored match"u8.ToArray(), stored: true)
+            .File("c/c.txt", "second"));
+
+        GZipUtils.UnZipFile(zip, "c.txt", Out, null);
+
+        Assert.Equal("stored match", File.ReadAllText(Path.Combine(Out, "b", "c.txt")));
+        Assert.Equal(["out/b/c.txt", "test.zip"], _temp.Files());
+        AssertClosed(zip);
+    }
+
+    [Fact]
     public void UnZipFile_CaseDiffers_DoesNotMatch()
     {
         string zip = Archive(new TestArchive().File("a/C.txt", "x"));
@@ -228,11 +243,8 @@ public sealed class GZipUtilsTests : IDisposable
     [InlineData(256)]
     public void UnZipFileAll_WrongPassword_ThrowsKeepsEarlierFilesAndClosesArchive(int aesKeySize)
     {
-        var archive = new TestArchive().File("plain.txt", "open");
-        archive.Password = "right";
-        archive.AesKeySize = aesKeySize;
-        archive.File("secret.txt", "hidden").File("after.txt", "never");
-        string zip = Archive(archive);
+        string zip = _temp.Combine("test.zip");
+        File.WriteAllBytes(zip, FixedArchives.WrongPasswordArchive(aesKeySize));
         Directory.CreateDirectory(Out);
 
         Assert.ThrowsAny<ZipException>(() => GZipUtils.UnZipFileAll(zip, Out, "wrong"));
@@ -244,6 +256,23 @@ public sealed class GZipUtilsTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Out, "after.txt")));
         AssertClosed(secret);
         AssertClosed(zip);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(128)]
+    [InlineData(256)]
+    public void UnZipFileAll_FixedEncryptedArchive_ExtractsWithTheRightPassword(int aesKeySize)
+    {
+        string zip = _temp.Combine("test.zip");
+        File.WriteAllBytes(zip, FixedArchives.WrongPasswordArchive(aesKeySize));
+        Directory.CreateDirectory(Out);
+
+        GZipUtils.UnZipFileAll(zip, Out, "right");
+
+        Assert.Equal("open", File.ReadAllText(Path.Combine(Out, "plain.txt")));
+        Assert.Equal("hidden", File.ReadAllText(Path.Combine(Out, "secret.txt")));
+        Assert.Equal("never", File.ReadAllText(Path.Combine(Out, "after.txt")));
     }
 
     [Theory]
@@ -388,6 +417,116 @@ public sealed class GZipUtilsTests : IDisposable
         GZipUtils.UnZipFile(zip, "c.txt", Out, null);
 
         Assert.Equal(["out/b/c.txt", "test.zip"], _temp.Files());
+    }
+
+    // Each row: what lies in the target before, the archive, the files after (text, or null for a link
+    // that leads nowhere) and the error. Every row also starts with "outside/keep.txt" and an empty "out".
+    private static readonly Dictionary<string, HostileArchive> _hostileArchives = new()
+    {
+        ["folder link in the target"] = new(
+            temp => SymbolicLinks.Make(temp["out/pre"], temp["outside"], directory: true),
+            zip => new TestArchive().File("pre/x.txt", "evil").File("pre/sub/y.txt", "evil").Folder("pre/new/").File("ok.txt", "ok").Save(zip),
+            new() { ["out/ok.txt"] = "ok", ["out/pre/keep.txt"] = "keep" },
+            null),
+        ["file link in the target"] = new(
+            temp => SymbolicLinks.Make(temp["out/f.txt"], temp["outside/keep.txt"], directory: false),
+            zip => new TestArchive().File("f.txt", "evil").File("ok.txt", "ok").Save(zip),
+            new() { ["out/f.txt"] = "keep", ["out/ok.txt"] = "ok" },
+            null),
+        ["file link to nothing in the target"] = new(
+            temp => SymbolicLinks.Make(temp["out/g.txt"], temp["outside/new.txt"], directory: false),
+            zip => new TestArchive().File("g.txt", "evil").File("ok.txt", "ok").Save(zip),
+            new() { ["out/g.txt"] = null, ["out/ok.txt"] = "ok" },
+            null),
+        ["NUL in a name"] = new(
+            _ => { },
+            zip => new TestArchive().File("a\0b.txt", "evil").File("d\0/x.txt", "evil").Folder("e\0/").File("ok.txt", "ok").Save(zip),
+            new() { ["out/ok.txt"] = "ok" },
+            null),
+        ["stored entries with a descriptor"] = new(
+            _ => { },
+            zip => new TestArchive { Streamed = true }
+                .File("../evil.txt", "evil"u8.ToArray(), stored: true)
+                .File("s.txt", "stored data"u8.ToArray(), stored: true)
+                .File("d/n.txt", "next")
+                .File("d/t.txt", "stored last"u8.ToArray(), stored: true)
+                .Save(zip),
+            new() { ["out/d/n.txt"] = "next", ["out/d/t.txt"] = "stored last", ["out/s.txt"] = "stored data" },
+            null),
+        ["stored entry with a descriptor and damaged data"] = new(
+            _ => { },
+            zip =>
+            {
+                new TestArchive { Streamed = true }.File("s.txt", "stored data"u8.ToArray(), stored: true).File("after.txt", "never").Save(zip);
+                byte[] bytes = File.ReadAllBytes(zip);
+                bytes[30 + "s.txt".Length + 5] = (byte)'X';
+                File.WriteAllBytes(zip, bytes);
+                return zip;
+            },
+            new() { ["out/s.txt"] = "storeX data" },
+            typeof(ZipException)),
+        ["size lie"] = new(
+            _ => { },
+            zip => LieAboutSize(new TestArchive(), zip),
+            new() { ["out/big.txt"] = "aaaaaaaaaa", ["out/first.txt"] = "first" },
+            typeof(ZipException)),
+        ["size lie with the sizes after the data"] = new(
+            _ => { },
+            zip => LieAboutSize(new TestArchive { Streamed = true }, zip),
+            new() { ["out/big.txt"] = "aaaaaaaaaa", ["out/first.txt"] = "first" },
+            typeof(ZipException)),
+    };
+
+    public static TheoryData<string> HostileArchives => new(_hostileArchives.Keys);
+
+    [SkippableTheory]
+    [MemberData(nameof(HostileArchives))]
+    public void UnZipFileAll_HostileEntries_AreSkippedOrFailAsDocumented(string row)
+    {
+        HostileArchive hostile = _hostileArchives[row];
+        _temp.WriteFile("outside/keep.txt", "keep");
+        _temp.MakeFolder("out");
+        hostile.Prepare(_temp);
+        string zip = hostile.Build(_temp.Combine("test.zip"));
+        string[] outside = Directory.GetFileSystemEntries(_temp["outside"], "*", SearchOption.AllDirectories);
+
+        Exception? error = Record.Exception(() => GZipUtils.UnZipFileAll(zip, Out, null));
+
+        Assert.Equal(hostile.Error, error?.GetType());
+        Assert.Equal(hostile.Files.Keys.Append("outside/keep.txt").Append("test.zip").Order(StringComparer.Ordinal), _temp.Files());
+        foreach ((string path, string? text) in hostile.Files.Where(f => f.Value != null))
+        {
+            Assert.Equal(text, File.ReadAllText(_temp[path]));
+        }
+
+        Assert.Equal(outside, Directory.GetFileSystemEntries(_temp["outside"], "*", SearchOption.AllDirectories));
+        Assert.Equal("keep", File.ReadAllText(_temp["outside/keep.txt"]));
+        AssertClosed(zip);
+    }
+
+    [SkippableTheory]
+    [InlineData("all", "out/assets")]
+    [InlineData("one", "out/assets")]
+    [InlineData("android", "out/StreamingAssets")]
+    public void Extraction_LinkOnTheWayInTheTarget_IsNotFollowed(string extraction, string folder)
+    {
+        _temp.WriteFile("outside/keep.txt", "keep");
+        _temp.MakeFolder(folder);
+        SymbolicLinks.Make(_temp[folder + "/pre"], _temp["outside"], directory: true);
+        SymbolicLinks.Make(_temp[folder + "/c.txt"], _temp["outside/keep.txt"], directory: false);
+        string zip = Archive(new TestArchive().File("assets/pre/c.txt", "evil").File("assets/c.txt", "evil").File("assets/d/c.txt", "ok"));
+
+        Action extract = extraction switch
+        {
+            "all" => () => GZipUtils.UnZipFileAll(zip, Out, null),
+            "one" => () => GZipUtils.UnZipFile(zip, "c.txt", Out, null),
+            _ => () => GZipUtils.UnZipAndroidStreamingAssets(zip, Out, null),
+        };
+        extract();
+
+        Assert.Equal("ok", File.ReadAllText(_temp[folder + "/d/c.txt"]));
+        Assert.Equal([_temp["outside/keep.txt"]], Directory.GetFileSystemEntries(_temp["outside"], "*", SearchOption.AllDirectories));
+        Assert.Equal("keep", File.ReadAllText(_temp["outside/keep.txt"]));
     }
 
     [Fact]
@@ -575,28 +714,28 @@ public sealed class GZipUtilsTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => GZipUtils.GetFile(ref info, "x", null, -1));
     }
 
+    // A megabyte of "a" behind a header that declares ten bytes, between two ordinary entries.
+    private static string LieAboutSize(TestArchive archive, string zip)
+    {
+        archive.File("first.txt", "first").File("big.txt", new string('a', 1 << 20)).File("after.txt", "never").Save(zip);
+        TestArchive.DeclareSize(zip, "big.txt", 10);
+        return zip;
+    }
+
     private ZipInputStream OpenReader(TestArchive archive) => new(File.OpenRead(Archive(archive)));
 
     private static void RenameInCentralDirectory(string zip, string from, string to)
     {
         byte[] bytes = File.ReadAllBytes(zip);
-        byte[] central = [0x50, 0x4B, 0x01, 0x02];
-        for (int at = bytes.AsSpan().IndexOf(central); at >= 0; at = Next(bytes, central, at))
+        foreach ((int at, string name) in TestArchive.Headers(bytes, central: true))
         {
-            int nameLength = BitConverter.ToUInt16(bytes, at + 28);
-            if (Encoding.UTF8.GetString(bytes, at + 46, nameLength) == from)
+            if (name == from)
             {
                 Encoding.UTF8.GetBytes(to).CopyTo(bytes, at + 46);
             }
         }
 
         File.WriteAllBytes(zip, bytes);
-
-        static int Next(byte[] bytes, byte[] signature, int at)
-        {
-            int next = bytes.AsSpan(at + 1).IndexOf(signature);
-            return next < 0 ? -1 : at + 1 + next;
-        }
     }
 
     // Flips one byte of the first entry's encrypted data, past the salt and the password check.
@@ -609,4 +748,10 @@ public sealed class GZipUtilsTests : IDisposable
         bytes[data + 5] ^= 0x5A;
         File.WriteAllBytes(zip, bytes);
     }
+
+    public sealed record HostileArchive(
+        Action<TempFolder> Prepare,
+        Func<string, string> Build,
+        Dictionary<string, string?> Files,
+        Type? Error);
 }
