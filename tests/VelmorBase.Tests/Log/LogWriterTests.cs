@@ -252,6 +252,9 @@ public sealed class LogWriterTests : IDisposable
 
         // The pause is a second from the end of the first pass, whatever is queued meanwhile.
         Assert.True(watch.ElapsedMilliseconds >= 950, "written after " + watch.ElapsedMilliseconds + " ms");
+
+        // A pass is counted once all its groups are written, just after the line reaches the file.
+        Wait.Until(() => _writer.PassCount >= 2, "the second pass to be counted");
         Assert.Equal(2, _writer.PassCount);
     }
 
