@@ -6,18 +6,20 @@ namespace Quarn;
 /// </summary>
 public static class EngineTime
 {
-    private static float s_time;
-    private static float s_unscaledTime;
+    // Summed in double: a float total falls behind by whole seconds within an hour of small
+    // frames. The figures go out as float, as the frame's own values are float.
+    private static double s_time;
+    private static double s_unscaledTime;
     private static float s_deltaTime;
     private static float s_unscaledDeltaTime;
     private static float s_timeScale = 1f;
     private static volatile int s_frameCount;
 
     /// <summary>Scaled seconds since the engine started, fixed for the frame.</summary>
-    public static float Time => s_time;
+    public static float Time => (float)s_time;
 
     /// <summary>Unscaled seconds since the engine started, fixed for the frame.</summary>
-    public static float UnscaledTime => s_unscaledTime;
+    public static float UnscaledTime => (float)s_unscaledTime;
 
     /// <summary>Scaled seconds of the last frame.</summary>
     public static float DeltaTime => s_deltaTime;
@@ -63,8 +65,8 @@ public static class EngineTime
     /// <summary>Puts the clock back to its start: time 0, frame 0, scale 1.</summary>
     public static void Reset()
     {
-        s_time = 0f;
-        s_unscaledTime = 0f;
+        s_time = 0d;
+        s_unscaledTime = 0d;
         s_deltaTime = 0f;
         s_unscaledDeltaTime = 0f;
         s_timeScale = 1f;

@@ -21,7 +21,8 @@ public class VLogger
     private static readonly string _splitSymbol7 = "[";
     private static readonly string _splitSymbol8 = ";";
 
-    // The one builder of every line, and the lock that builds them one at a time.
+    // The one builder of every line, and the lock that builds them one at a time (a line begun
+    // while another is being built on the same thread takes a builder of its own).
     private static readonly StringBuilder _sb = new(256);
 
     /// <summary>The log sink; empty until the facade listener starts, emptied when it stops.</summary>
@@ -205,83 +206,96 @@ public class VLogger
     private static string Combine(string? head, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+
+        // An argument whose ToString logs comes back here on this thread while its own line is
+        // half built in the shared builder: that nested line is built in a builder of its own.
+        if (Monitor.IsEntered(_sb))
+        {
+            return Build(new StringBuilder(256), head, args);
+        }
+
         lock (_sb)
         {
-            _sb.Clear();
-            WriteTimeStamp();
-            if (head is not null)
-            {
-                _sb.Append(head);
-            }
-
-            WriteToSB(args);
-            return _sb.ToString();
+            return Build(_sb, head, args);
         }
     }
 
-    private static void WriteTimeStamp()
+    private static string Build(StringBuilder sb, string? head, object?[] args)
     {
-        _sb.Append(_splitSymbol4);
-        _sb.Append(TimeUtils.GetSystemTicksMS());
+        sb.Clear();
+        WriteTimeStamp(sb);
+        if (head is not null)
+        {
+            sb.Append(head);
+        }
+
+        WriteToSB(sb, args);
+        return sb.ToString();
+    }
+
+    private static void WriteTimeStamp(StringBuilder sb)
+    {
+        sb.Append(_splitSymbol4);
+        sb.Append(TimeUtils.GetSystemTicksMS());
         if (!Thread.CurrentThread.IsBackground)
         {
-            _sb.Append(_splitSymbol5);
-            _sb.Append(EngineTime.FrameCount);
+            sb.Append(_splitSymbol5);
+            sb.Append(EngineTime.FrameCount);
         }
 
-        _sb.Append(_splitSymbol6);
+        sb.Append(_splitSymbol6);
     }
 
-    private static void WriteToSB(object?[] args)
+    private static void WriteToSB(StringBuilder sb, object?[] args)
     {
         foreach (object? arg in args)
         {
             if (arg is null)
             {
-                _sb.Append(_splitSymbol2);
+                sb.Append(_splitSymbol2);
             }
             else if (arg is Array array)
             {
-                _sb.Append(_splitSymbol7);
+                sb.Append(_splitSymbol7);
                 if (array.GetType().GetElementType() is { IsValueType: false })
                 {
                     foreach (object? element in array)
                     {
-                        AppendText(element);
-                        _sb.Append(_splitSymbol8);
+                        AppendText(sb, element);
+                        sb.Append(_splitSymbol8);
                     }
                 }
                 else
                 {
-                    _sb.Append(_splitSymbol2);
+                    sb.Append(_splitSymbol2);
                 }
 
-                _sb.Append(_splitSymbol6);
+                sb.Append(_splitSymbol6);
             }
             else
             {
-                AppendText(arg);
+                AppendText(sb, arg);
             }
 
-            _sb.Append(_splitSymbol1);
+            sb.Append(_splitSymbol1);
         }
     }
 
-    private static void AppendText(object? value)
+    private static void AppendText(StringBuilder sb, object? value)
     {
         switch (value)
         {
             case null:
-                _sb.Append(_splitSymbol2);
+                sb.Append(_splitSymbol2);
                 break;
             case string text:
-                _sb.Append(text);
+                sb.Append(text);
                 break;
             case IFormattable formattable:
-                _sb.Append(formattable.ToString(null, CultureInfo.InvariantCulture));
+                sb.Append(formattable.ToString(null, CultureInfo.InvariantCulture));
                 break;
             default:
-                _sb.Append(value.ToString());
+                sb.Append(value.ToString());
                 break;
         }
     }

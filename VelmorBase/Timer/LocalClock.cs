@@ -47,12 +47,21 @@ internal static class LocalClock
     }
 
     /// <summary>
-    /// The ticks since 1970-01-01 00:00:00 UTC of a date-time read as local wall-clock time,
-    /// whatever its kind. A time in a skipped hour or in an hour that occurs twice takes the
-    /// zone's standard offset, so it converts without an error.
+    /// The ticks since 1970-01-01 00:00:00 UTC of a date-time read as local wall-clock time.
+    /// A local-kind value of the device's own zone converts as .NET reads it, which tells the two
+    /// readings of an hour that occurs twice apart; any other value, and every value in a zone
+    /// put in by a test, takes the zone's offset for that wall-clock time, the standard offset in
+    /// a skipped hour or an hour that occurs twice, so it converts without an error.
     /// </summary>
     internal static long ToUnixTicks(DateTime wallClock)
     {
+        // Only the conversion to UTC reads the daylight flag that a local value taken in the
+        // first of two equal hours carries; it always converts by the device's zone.
+        if (wallClock.Kind == DateTimeKind.Local && ReferenceEquals(Provider, TimeProvider.System))
+        {
+            return wallClock.ToUniversalTime().Ticks - UnixEpochTicks;
+        }
+
         // GetUtcOffset reads an unspecified kind as this zone's wall clock and gives the standard
         // offset for invalid and ambiguous times.
         TimeSpan offset = Zone.GetUtcOffset(DateTime.SpecifyKind(wallClock, DateTimeKind.Unspecified));

@@ -10,7 +10,8 @@ namespace VelmorBase;
 /// </summary>
 /// <remarks>
 /// Second counts are instants; a date-time is the device's local wall-clock time, converted with
-/// the zone's offset at that instant (daylight saving included), whatever kind it carries.
+/// the zone's offset at that instant (daylight saving included), whatever kind it carries; a
+/// local-kind value taken in the first of two equal hours keeps its daylight reading.
 /// </remarks>
 public class TimeUtils
 {
@@ -23,7 +24,7 @@ public class TimeUtils
     }
 
     /// <summary>Gives the whole seconds from 1970-01-01 00:00:00 UTC to a local date-time.</summary>
-    /// <param name="time">A local wall-clock date-time; its kind is not consulted.</param>
+    /// <param name="time">A local wall-clock date-time; a local kind keeps .NET's reading of an hour that occurs twice.</param>
     /// <returns>The seconds truncated toward zero, saturated to the 32-bit range.</returns>
     public static int ConvertDateTimeInt(DateTime time) => SecondsToInt32(LocalClock.ToUnixTicks(time));
 
@@ -106,7 +107,7 @@ public class TimeUtils
 
     /// <summary>Gives the seconds still remaining of a count-down that had <paramref name="serverRemainTime"/> seconds left at <paramref name="refreshDateTime"/>.</summary>
     /// <param name="serverRemainTime">The seconds left at the refresh.</param>
-    /// <param name="refreshDateTime">The local wall-clock time of the refresh; its kind is not consulted.</param>
+    /// <param name="refreshDateTime">The local wall-clock time of the refresh; a local kind keeps .NET's reading of an hour that occurs twice.</param>
     /// <returns>The remaining whole seconds, rounded half to even, 0 when the count-down has run out.</returns>
     public static int GetRemainTime(int serverRemainTime, DateTime refreshDateTime)
     {

@@ -49,6 +49,9 @@ public static class Program
             case "uninit":
                 UnInit();
                 return 0;
+            case "signal":
+                QueueThenWaitForSignal();
+                return 0;
             default:
                 Console.Error.WriteLine("unknown scenario " + args[0]);
                 return 2;
@@ -143,6 +146,32 @@ public static class Program
         LogManager.Instance.ManualLog("manual after", EngineLogType.Warning);
         LogManager.Instance.Initialize();
         VLogger.Log("after second initialize");
+    }
+
+    public const int SignalLines = 30_000;
+
+    // The lines wait in memory for the writer thread's next pass when the signal comes.
+    private static void QueueThenWaitForSignal()
+    {
+        Console.WriteLine("ignoredSignals=" + IgnoredSignals());
+        for (int i = 0; i < SignalLines; i++)
+        {
+            VLogger.Log("S" + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Console.WriteLine("queued");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+    }
+
+    // The mask of signals this process was started ignoring (a signal ignored at the start is
+    // never delivered to the runtime); 0 where the system does not say.
+    private static string IgnoredSignals()
+    {
+        const string prefix = "SigIgn:";
+        string status = "/proc/self/status";
+        string? line = File.Exists(status) ? File.ReadLines(status).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) : null;
+        return line is null ? "0" : line[prefix.Length..].Trim();
     }
 
     private sealed class RecordingTraceListener : TraceListener

@@ -58,6 +58,30 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    // Logging flushes its files on these signals and leaves them to the player, which still ends
+    // after its frame, shuts down and exits normally.
+    [SkippableTheory]
+    [InlineData(SignalTerminate)]
+    [InlineData(SignalInterrupt)]
+    public void Main_SignalOnceLoggingIsUp_EndsAfterTheFrameWithTheLastLineInTheLog(int signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no signals to send on Windows");
+        Skip.If(signal == SignalInterrupt && InterruptIgnored(), "this test run ignores Ctrl+C (SIGINT), and so would the child");
+        string data = _folder.File("data");
+
+        // The launcher writes this line once logging, with its signal handlers, has come up.
+        PlayerChildResult result = new PlayerChild(InstalledPlayer.Assembly, "--headless", "--data-dir", data)
+        {
+            Signal = signal,
+            SignalAt = "Application.productName:",
+        }.Run();
+
+        Assert.True(result.ExitCode == PlayerHost.ExitOk, result.Describe());
+        Assert.Contains("Player: stopped after ", result.Output, StringComparison.Ordinal);
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, "Log"), "*_Default.txt")));
+        Assert.Contains("[Log]Player: stopped after ", log, StringComparison.Ordinal);
+    }
+
     private PlayerChild Prepare(string situation, string data)
     {
         string player = InstalledPlayer.Assembly;

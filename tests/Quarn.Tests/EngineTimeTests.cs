@@ -48,6 +48,18 @@ public sealed class EngineTimeTests : IDisposable
         Assert.Equal([0.125f, 0.125f], seen);
     }
 
+    [Fact]
+    public void Advance_AnHourOfSixtiethFrames_BothClocksStayOnTheHour()
+    {
+        for (int i = 0; i < 216_000; i++)
+        {
+            EngineTime.Advance(1f / 60f);
+        }
+
+        Assert.InRange(EngineTime.Time, 3599.99f, 3600.01f);
+        Assert.InRange(EngineTime.UnscaledTime, 3599.99f, 3600.01f);
+    }
+
     [Theory]
     [InlineData(-0.1f)]
     [InlineData(float.NaN)]

@@ -48,7 +48,7 @@ public class LogGroup : IComparable<LogGroup>
         ArgumentNullException.ThrowIfNull(fullPath);
         GroupName = name;
         _fullPath = fullPath;
-        _openStream = openStream ?? OpenFileStream;
+        _openStream = openStream ?? LogAppendFile.Open;
         if (openFile)
         {
             OpenFile();
@@ -115,7 +115,9 @@ public class LogGroup : IComparable<LogGroup>
             try
             {
                 _output ??= Open();
-                batch.WriteTo(_output);
+                // Flushed in whole lines: another run appending to the same file writes between
+                // two flushes, never into a line.
+                batch.WriteTo(_output, FileBufferSize / 2);
                 _output.Flush();
             }
             catch (Exception e)
@@ -168,9 +170,6 @@ public class LogGroup : IComparable<LogGroup>
             EngineLog.LogException(e);
         }
     }
-
-    private static Stream OpenFileStream(string fullPath) =>
-        new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.Read);
 
     private StreamWriter Open()
     {

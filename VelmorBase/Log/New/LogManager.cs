@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using Quarn;
 
@@ -26,6 +27,9 @@ public class LogManager
     private volatile ILogWriter? _writer;
     private readonly int _logDirCount;
     private readonly int _commitLogDirCount;
+
+    // Kept for the rest of the process: a registration that is collected stops handling its signal.
+    private readonly List<PosixSignalRegistration> _signalRegistrations = [];
 
     /// <summary>Creates a manager that keeps 10 log sub-folders and returns the files of the newest 5.</summary>
     public LogManager()
@@ -221,6 +225,22 @@ public class LogManager
         domain.UnhandledException += uncaughtException;
         AssemblyLoadContext.Default.Unloading += onDomainUnload;
         domain.ProcessExit += onProcessExit;
+
+        // These signals end the process without the exit notification, taking the pending lines
+        // with them. Every handler of a signal sees one cancel flag and this one never touches it,
+        // so whoever else handles the signal (the player ends after its frame on SIGINT and SIGTERM)
+        // decides as before, and where nobody does, the process ends as the signal means.
+        foreach (PosixSignal signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT, PosixSignal.SIGINT])
+        {
+            try
+            {
+                _signalRegistrations.Add(PosixSignalRegistration.Create(signal, onSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // A platform without this signal cannot end the process by it either.
+            }
+        }
     }
 
     private void uncaughtException(object? sender, UnhandledExceptionEventArgs e)
@@ -246,4 +266,6 @@ public class LogManager
     private void onDomainUnload(AssemblyLoadContext context) => _writer?.Flush();
 
     private void onProcessExit(object? sender, EventArgs e) => _writer?.Flush();
+
+    private void onSignal(PosixSignalContext context) => _writer?.Flush();
 }

@@ -35,11 +35,34 @@ internal sealed class LogPendingText
         }
     }
 
-    public void WriteTo(TextWriter output)
+    /// <summary>
+    /// Writes the text, flushing the writer at the first line end after each <paramref name="flushChars"/>
+    /// characters: a writer whose buffer holds twice as many then hands its file whole lines only,
+    /// as long as no line is longer than <paramref name="flushChars"/>.
+    /// </summary>
+    public void WriteTo(TextWriter output, int flushChars)
     {
+        int buffered = 0;
         for (int i = 0; i < _blocks.Count; i++)
         {
-            output.Write(_blocks[i].AsSpan(0, i == _blocks.Count - 1 ? _used : BlockSize));
+            ReadOnlySpan<char> text = _blocks[i].AsSpan(0, i == _blocks.Count - 1 ? _used : BlockSize);
+            while (!text.IsEmpty)
+            {
+                int room = Math.Max(flushChars - buffered, 0);
+                int end = text.Length <= room ? -1 : text[room..].IndexOf('\n');
+                if (end < 0)
+                {
+                    output.Write(text);
+                    buffered += text.Length;
+                    break;
+                }
+
+                int length = room + end + 1;
+                output.Write(text[..length]);
+                output.Flush();
+                buffered = 0;
+                text = text[length..];
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using VelmorBase.Tests.Log.Support;
 
 namespace VelmorBase.Tests.Log;
@@ -63,6 +64,25 @@ public sealed class LogManagerProcessTests
         Assert.Single(lines, l => l.EndsWith("]before take-down  ", StringComparison.Ordinal));
         Assert.Single(lines, l => l.EndsWith("TRACE>>trace before", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.Contains("after", StringComparison.Ordinal));
+    }
+
+    // Numbers as Linux gives them; these four are the same on every Unix.
+    [SkippableTheory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGHUP", 1)]
+    [InlineData("SIGQUIT", 3)]
+    [InlineData("SIGINT", 2)]
+    public void Signal_LinesQueued_EveryLineOnDiskAndTheProcessEndsByTheSignal(string name, int signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
+        using var run = new LogStressRun();
+
+        run.RunAndSignal("signal", "queued", signal);
+
+        Skip.If(run.SignalIgnored, "this test process was started ignoring " + name);
+        Assert.True(run.ExitCode == 128 + signal, name + " ended the process with code " + run.ExitCode + "\n" + run.Errors);
+        string[] queued = [.. run.GroupLines("_Default").Select(l => Regex.Match(l, @"\]FrameCount:\[0\](S\d{5})  $")).Where(m => m.Success).Select(m => m.Groups[1].Value)];
+        Assert.Equal(Enumerable.Range(0, 30_000).Select(i => "S" + i.ToString("D5", CultureInfo.InvariantCulture)), queued);
     }
 
     [Fact]

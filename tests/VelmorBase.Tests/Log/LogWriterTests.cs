@@ -252,6 +252,9 @@ public sealed class LogWriterTests : IDisposable
 
         // The pause is a second from the end of the first pass, whatever is queued meanwhile.
         Assert.True(watch.ElapsedMilliseconds >= 950, "written after " + watch.ElapsedMilliseconds + " ms");
+
+        // A pass is counted once all its groups are written, just after the line reaches the file.
+        Wait.Until(() => _writer.PassCount >= 2, "the second pass to be counted");
         Assert.Equal(2, _writer.PassCount);
     }
 
@@ -296,6 +299,32 @@ public sealed class LogWriterTests : IDisposable
 
         _writer.Flush();
         Assert.Equal([Time + "after stop"], LinesOf("_Default"));
+    }
+
+    // Two runs started in the same second share the folder and the stamp, so their file names.
+    [SkippableFact]
+    public void TwoWritersOnOneFolderAndStamp_LinesOfBothReachTheFile()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsAndroid(), "true append is used on Linux and Android");
+        var other = new LogWriter(_folder.FullPath, Stamp);
+
+        _writer.AddInfo("first run, line 1");
+        _writer.Flush();
+        other.AddInfo("second run, line 1");
+        other.AddInfo("second run, line 2");
+        other.Flush();
+        _writer.AddInfo("first run, line 2");
+        _writer.Flush();
+        other.AddInfo("second run, line 3");
+        other.Flush();
+
+        Assert.Equal(
+            [Time + "first run, line 1", Time + "second run, line 1", Time + "second run, line 2", Time + "first run, line 2", Time + "second run, line 3"],
+            LinesOf("_Default"));
+        byte[] bytes = File.ReadAllBytes(FileOf("_Default"));
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        Assert.Equal(mark, bytes[..3]);
+        Assert.Equal(-1, bytes.AsSpan(3).IndexOf(mark));
     }
 
     [Fact]

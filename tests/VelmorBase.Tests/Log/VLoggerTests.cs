@@ -291,6 +291,22 @@ public sealed class VLoggerTests : IDisposable
         Assert.All(all, line => Assert.Matches(@"^TickCount:\[1000\](FrameCount:\[42\])?t\d  \d+  $", line.Message));
     }
 
+    [Fact]
+    public void Log_ArgumentWhoseTextLogs_BothLinesWholeWithTheirOwnStamps()
+    {
+        var noisy = new NoisyText(() =>
+        {
+            _clock.TickCount = 2000;
+            VLogger.Log("inner");
+        });
+
+        FacadeCapture.OnThread(true, () => VLogger.Log(noisy, "after"));
+
+        Assert.Equal(
+            ["TickCount:[2000]inner  ", "TickCount:[1000]NOISY  after  "],
+            Sink.Lines.Select(l => l.Message));
+    }
+
     private static Exception Throw()
     {
         try
@@ -306,5 +322,14 @@ public sealed class VLoggerTests : IDisposable
     private sealed class FailingText
     {
         public override string ToString() => throw new InvalidOperationException("no text");
+    }
+
+    private sealed class NoisyText(Action onText)
+    {
+        public override string ToString()
+        {
+            onText();
+            return "NOISY";
+        }
     }
 }

@@ -219,7 +219,7 @@ public sealed class TimeUtilsTests : IDisposable
         Assert.Equal(expected, TimeUtils.FormatTimeYYMMDDHHMMSS(UnixSeconds(utc)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Central", "2024-07-01 14:00:00", "2024-07-01 12:00:00")]
     [InlineData("Central", "2024-01-01 13:00:00", "2024-01-01 12:00:00")]
     [InlineData("Central", "2024-03-31 02:30:00", "2024-03-31 01:30:00")]
@@ -228,11 +228,36 @@ public sealed class TimeUtilsTests : IDisposable
     [InlineData("South930", "2024-10-06 02:30:00", "2024-10-05 17:00:00")]
     [InlineData("South930", "2024-04-07 02:30:00", "2024-04-06 17:00:00")]
     [InlineData("East8", "2024-07-01 20:00:00", "2024-07-01 12:00:00")]
+    [InlineData("TZ=America/New_York", "2024-11-03 01:30:00 taken at", "2024-11-03 05:30:00")]
+    [InlineData("TZ=America/New_York", "2024-11-03 01:30:00 taken at", "2024-11-03 06:30:00")]
+    [InlineData("TZ=America/New_York", "2024-11-03 01:30:00", "2024-11-03 06:30:00")]
+    [InlineData("TZ=America/New_York", "2024-03-10 02:30:00", "2024-03-10 07:30:00")]
+    [InlineData("TZ=Europe/London", "2024-10-27 01:30:00 taken at", "2024-10-27 00:30:00")]
+    [InlineData("TZ=Europe/London", "2024-10-27 01:30:00 taken at", "2024-10-27 01:30:00")]
+    [InlineData("TZ=Europe/London", "2024-10-27 01:30:00", "2024-10-27 01:30:00")]
+    [InlineData("TZ=Europe/London", "2024-03-31 01:30:00", "2024-03-31 01:30:00")]
     public void ConvertDateTimeInt_LocalWallClock_GivesSecondsOfInstantWithStandardReadingForGaps(string zone, string local, string utc)
     {
-        Clock.Zone = TestZones.ById(zone);
+        if (!zone.StartsWith("TZ=", StringComparison.Ordinal))
+        {
+            Clock.Zone = TestZones.ById(zone);
+            Assert.Equal(UnixSeconds(utc), TimeUtils.ConvertDateTimeInt(At(local)));
+            return;
+        }
 
-        Assert.Equal(UnixSeconds(utc), TimeUtils.ConvertDateTimeInt(At(local)));
+        // The device's own zone: a local value "taken at" the instant is what DateTime.Now gives
+        // then, with .NET's reading of an hour that occurs twice; a value without a kind keeps the
+        // standard reading.
+        string zoneId = zone["TZ=".Length..];
+        using var system = new SystemZoneScope(zoneId);
+        Skip.IfNot(SystemZoneScope.Took(zoneId), "no zone data for " + zoneId + " here");
+        const string takenAt = " taken at";
+        DateTime wall = local.EndsWith(takenAt, StringComparison.Ordinal)
+            ? DateTime.SpecifyKind(At(utc), DateTimeKind.Utc).ToLocalTime()
+            : At(local);
+
+        Assert.Equal(local.Replace(takenAt, string.Empty, StringComparison.Ordinal), Text(wall));
+        Assert.Equal(UnixSeconds(utc), TimeUtils.ConvertDateTimeInt(wall));
     }
 
     [Theory]

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace VelmorBase.Tests.Log.Support;
 
@@ -25,27 +28,97 @@ public sealed class LogStressRun : IDisposable
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The scenario was started ignoring the signal it was to be sent, so it was killed instead.</summary>
+    public bool SignalIgnored { get; private set; }
+
     public string Output { get; private set; } = string.Empty;
 
     public string Errors { get; private set; } = string.Empty;
 
     public LogStressRun Run(string scenario)
     {
+        using Process process = Start(scenario);
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        WaitForEnd(process, scenario);
+        Output = output.Result;
+        Errors = errors.Result;
+        return this;
+    }
+
+    /// <summary>
+    /// Runs a scenario until it prints <paramref name="marker"/> on a line of its own, then sends it
+    /// the signal of that number and waits for it to end. The scenario prints the mask of the signals
+    /// it ignores first, as "ignoredSignals=" and hexadecimal digits.
+    /// </summary>
+    public LogStressRun RunAndSignal(string scenario, string marker, int signal)
+    {
+        using Process process = Start(scenario);
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        var lines = new StringBuilder();
+        Task<bool> ready = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                lines.Append(line).Append('\n');
+                if (line == marker)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        });
+        if (!ready.Wait(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The " + scenario + " scenario did not print " + marker);
+        }
+
+        if (!ready.Result)
+        {
+            // The scenario has ended, so its error output is complete.
+            Assert.Fail("The " + scenario + " scenario ended before " + marker + ":\n" + lines + errors.Result);
+        }
+
+        Output = lines.ToString();
+        SignalIgnored = (ulong.Parse(Fact("ignoredSignals"), NumberStyles.HexNumber, CultureInfo.InvariantCulture) >> (signal - 1) & 1) != 0;
+        if (SignalIgnored)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return this;
+        }
+
+        Assert.True(kill(process.Id, signal) == 0, "kill failed with errno " + Marshal.GetLastPInvokeError());
+        Task<string> rest = process.StandardOutput.ReadToEndAsync();
+        WaitForEnd(process, scenario);
+        Output += rest.Result;
+        Errors = errors.Result;
+        return this;
+    }
+
+    private Process Start(string scenario)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+
+            // A signal that dumps core leaves its file here, with the test's other files.
+            WorkingDirectory = _folder.FullPath,
         };
         start.ArgumentList.Add(ProgramPath());
         start.ArgumentList.Add(scenario);
         start.ArgumentList.Add(PersistentPath);
         start.ArgumentList.Add(StreamingPath);
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
+        return Process.Start(start)!;
+    }
 
-        using Process process = Process.Start(start)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
+    private void WaitForEnd(Process process, string scenario)
+    {
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
         {
             process.Kill(entireProcessTree: true);
@@ -53,9 +126,6 @@ public sealed class LogStressRun : IDisposable
         }
 
         ExitCode = process.ExitCode;
-        Output = output.Result;
-        Errors = errors.Result;
-        return this;
     }
 
     /// <summary>The value printed as "key=value" by the scenario.</summary>
@@ -95,4 +165,7 @@ public sealed class LogStressRun : IDisposable
         Assert.True(File.Exists(path), "LogStress is not built: " + path);
         return path;
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace VelmorBase;
+
+/// <summary>
+/// Opens a group's file for appending. On Linux and Android every write lands at the end of the
+/// file as it is then, so two runs started in the same second, which share the file's name, both
+/// keep their lines; the runtime's own append mode writes at the end as it was at the opening.
+/// </summary>
+internal static class LogAppendFile
+{
+    // The same values on every Linux processor and on Android.
+    private const int O_WRONLY = 0x1;
+    private const int O_CREAT = 0x40;
+    private const int O_APPEND = 0x400;
+    private const int O_CLOEXEC = 0x80000;
+
+    // Read and write for all, less the process's mask: what the runtime's own files get.
+    private const int CreateMode = 0x1B6;
+
+    private const int EINTR = 4;
+    private const int ENOENT = 2;
+    private const int EACCES = 13;
+    private const int EPERM = 1;
+
+    /// <summary>Opens or creates the file, positioned at its end, without buffering of its own.</summary>
+    /// <exception cref="IOException">The file cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
+    public static Stream Open(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid())
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        }
+
+        string full = Path.GetFullPath(path);
+        int fd;
+        do
+        {
+            fd = open(full, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, CreateMode);
+        }
+        while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
+
+        if (fd < 0)
+        {
+            throw OpenFailure(full, Marshal.GetLastPInvokeError());
+        }
+
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+
+            // The position tells the text writer whether the file is new and needs its byte-order mark.
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private static Exception OpenFailure(string path, int errno) => errno switch
+    {
+        ENOENT => new DirectoryNotFoundException("Could not find a part of the path '" + path + "'."),
+        EACCES or EPERM => new UnauthorizedAccessException("Access to the path '" + path + "' is denied."),
+        _ => new IOException(string.Format(
+            CultureInfo.InvariantCulture,
+            "Could not open '{0}' for appending: {1} (errno {2}).",
+            path,
+            Marshal.GetPInvokeErrorMessage(errno),
+            errno)),
+    };
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open(string path, int flags, int mode);
+}
