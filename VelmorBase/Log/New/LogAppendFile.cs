@@ -5,9 +5,11 @@ using Microsoft.Win32.SafeHandles;
 namespace VelmorBase;
 
 /// <summary>
-/// Opens a group's file for appending. On Linux and Android every write lands at the end of the
-/// file as it is then, so two runs started in the same second, which share the file's name, both
-/// keep their lines; the runtime's own append mode writes at the end as it was at the opening.
+/// Opens a group's file for appending. On Linux, Android, macOS and iOS every write lands at the end
+/// of the file as it is then, so two runs started in the same second, which share the file's name,
+/// both keep their lines; the runtime's own append mode writes at the end as it was at the opening.
+/// Windows has no such mode: a file another process holds is left to it, and the lines go to the
+/// next free name ("&lt;stamp&gt;_Default-2.txt").
 /// </summary>
 internal static class LogAppendFile
 {
@@ -16,6 +18,15 @@ internal static class LogAppendFile
     private const int O_CREAT = 0x40;
     private const int O_APPEND = 0x400;
     private const int O_CLOEXEC = 0x80000;
+
+    // Apple's values, on every processor.
+    private const int AppleCreate = 0x200;
+    private const int AppleAppend = 0x8;
+    private const int AppleCloseOnExec = 0x1000000;
+
+    // Windows: ERROR_SHARING_VIOLATION; a run that shares a second with this many others gives up.
+    private const int SharingViolation = 32;
+    private const int MaxWindowsNames = 100;
 
     // Read and write for all, less the process's mask: what the runtime's own files get.
     private const int CreateMode = 0x1B6;
@@ -30,16 +41,25 @@ internal static class LogAppendFile
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public static Stream Open(string path)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsAndroid())
+        int flags;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid())
         {
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            flags = O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC;
+        }
+        else if (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS())
+        {
+            flags = O_WRONLY | AppleCreate | AppleAppend | AppleCloseOnExec;
+        }
+        else
+        {
+            return OpenFreeName(path);
         }
 
         string full = Path.GetFullPath(path);
         int fd;
         do
         {
-            fd = open(full, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, CreateMode);
+            fd = open(full, flags, CreateMode);
         }
         while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
 
@@ -61,6 +81,25 @@ internal static class LogAppendFile
         {
             handle.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Opens <paramref name="path"/>, or the first of "-2", "-3", … beside it that no other process holds.</summary>
+    private static FileStream OpenFreeName(string path)
+    {
+        string stem = Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path));
+        string extension = Path.GetExtension(path);
+        for (int n = 1; ; n++)
+        {
+            string name = n == 1 ? path : string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}{extension}");
+            try
+            {
+                return new FileStream(name, FileMode.Append, FileAccess.Write, FileShare.Read);
+            }
+            catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation && n < MaxWindowsNames)
+            {
+                // Held by a run that started in the same second.
+            }
         }
     }
 
