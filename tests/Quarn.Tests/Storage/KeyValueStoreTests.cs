@@ -262,6 +262,38 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
     }
 
+    public static TheoryData<string, byte[]> UndecodableKeys => new()
+    {
+        { "escaped surrogate alone", [.. "{\"PackageName\": \"GamePackage\", \"Res\\ud800\": \"1\", \"AssetsTransed\": 1}"u8] },
+        { "one flipped high bit", [.. "{\"PackageName\": \"GamePackage\", \"Res"u8, (byte)('V' | 0x80), .. "er\": 1, \"AssetsTransed\": 1}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableKeys))]
+    public void Open_KeyThatDoesNotDecode_DropsThatEntryAloneAndKeepsTheFileAside(string name, byte[] contents)
+    {
+        Assert.NotEmpty(name);
+        File.WriteAllBytes(StoreFile, contents);
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.Equal("GamePackage", store.GetString("PackageName"));
+        Assert.Equal(1, store.GetInt("AssetsTransed"));
+        (string condition, _, _) = Assert.Single(_scope.Log.Entries);
+        Assert.Contains("1 entry whose key does not decode is dropped", condition, StringComparison.Ordinal);
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+
+        // Rewritten without the dropped entry, so the next start is quiet.
+        store.Save();
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(StoreFile)))
+        {
+            Assert.Equal(["AssetsTransed", "PackageName"], saved.RootElement.EnumerateObject().Select(p => p.Name));
+        }
+
+        _ = new KeyValueStore(StoreFile);
+        Assert.Single(_scope.Log.Entries);
+    }
+
     [Fact]
     public void Open_FileWithByteOrderMarkAndForeignValues_KeepsStringsAndIntegersOnly()
     {
