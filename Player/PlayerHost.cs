@@ -175,8 +175,10 @@ public static class PlayerHost
         {
             folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, $".player-write-check-{Environment.ProcessId}");
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A name no earlier run used, created exclusively: whatever is already in the folder (a
+            // pipe whose open would wait for ever, a link to another file) is never opened.
+            string probe = Path.Combine(folder, ".player-write-check-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
 

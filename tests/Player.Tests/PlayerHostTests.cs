@@ -78,6 +78,39 @@ public sealed class PlayerHostTests : IDisposable
         Assert.Equal(0, EngineTime.FrameCount);
     }
 
+    [SkippableTheory]
+    [InlineData("pipe")]
+    [InlineData("link to another file")]
+    public async Task Run_DataFolderHoldsWhatAWriteCheckMightOpen_LeftAloneAndTheRunGoesOn(string planted)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no pipes at file paths, and links need rights there");
+        string dataDir = _folder.File("data");
+        Directory.CreateDirectory(dataDir);
+        string other = _folder.File("other.txt");
+        File.WriteAllText(other, "kept");
+
+        // Planted at a name an earlier write check used: a pipe's open would wait for ever, a link
+        // would lead the check to truncate the other file.
+        string path = Path.Combine(dataDir, ".player-write-check-" + Environment.ProcessId);
+        if (planted == "pipe")
+        {
+            Assert.Equal(0, mkfifo(path, Convert.ToInt32("644", 8)));
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, other);
+        }
+
+        var error = new StringWriter();
+        Task<int> run = Task.Run(() => PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 1, DataDir = dataDir }, CancellationToken.None, error));
+        int code = await run.WaitAsync(TimeSpan.FromMinutes(2));
+
+        // No game is installed here, so the run ends saying the game did not start.
+        Assert.True(code == HandOverReport.ExitNotStarted, error.ToString());
+        Assert.Equal("kept", File.ReadAllText(other));
+        Assert.True(Path.Exists(path), "the " + planted + " is gone");
+    }
+
     [Fact]
     public void Run_StoreChangedWhileRunning_SavedInTheDataDir()
     {
@@ -356,4 +389,7 @@ public sealed class PlayerHostTests : IDisposable
         {
         }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -30,8 +31,8 @@ public sealed class KeyValueStore
     /// corrupt or unreadable one, or one that is not a regular file, is an empty store and a
     /// warning in the engine log, and a corrupt one is moved aside to the same name with
     /// ".corrupt" added. A string value that does not decode drops its entry alone, with a
-    /// warning naming the key; the file is then copied aside to that name and rewritten without
-    /// it at the next save.
+    /// warning naming the key, and so does a key that does not decode; the file is then copied
+    /// aside to that name and rewritten without them at the next save.
     /// </summary>
     /// <exception cref="ArgumentException"><paramref name="filePath"/> is empty.</exception>
     public KeyValueStore(string filePath)
@@ -245,21 +246,26 @@ public sealed class KeyValueStore
             }
 
             List<string> undecodable = [];
+            int undecodableKeys = 0;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind is JsonValueKind.String && !Decodes(p.Value))
+                if (DecodedName(p) is not { } name)
                 {
-                    undecodable.Add(p.Name);
+                    undecodableKeys++;
+                }
+                else if (p.Value.ValueKind is JsonValueKind.String && !Decodes(p.Value))
+                {
+                    undecodable.Add(name);
                 }
                 else if (p.Value.ValueKind is JsonValueKind.String || (p.Value.ValueKind is JsonValueKind.Number && p.Value.TryGetInt32(out _)))
                 {
-                    _values[p.Name] = p.Value.Clone();
+                    _values[name] = p.Value.Clone();
                 }
             }
 
-            if (undecodable.Count > 0)
+            if (undecodable.Count > 0 || undecodableKeys > 0)
             {
-                DropUndecodable(undecodable, bytes);
+                DropUndecodable(undecodable, undecodableKeys, bytes);
             }
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
@@ -287,7 +293,20 @@ public sealed class KeyValueStore
         }
     }
 
-    private void DropUndecodable(List<string> keys, byte[] original)
+    /// <summary>The entry's key, or null when it does not decode: one flipped bit in a key costs that entry alone.</summary>
+    private static string? DecodedName(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private void DropUndecodable(List<string> keys, int undecodableKeys, byte[] original)
     {
         string aside = FilePath + ".corrupt";
         string kept;
@@ -308,6 +327,12 @@ public sealed class KeyValueStore
         {
             // The key only: the value may be anything, a secret included.
             EngineLog.LogWarning("Key-value store " + FilePath + ": the value of \"" + key + "\" does not decode and is dropped" + kept);
+        }
+
+        if (undecodableKeys > 0)
+        {
+            EngineLog.LogWarning("Key-value store " + FilePath + ": " + undecodableKeys.ToString(CultureInfo.InvariantCulture) +
+                (undecodableKeys == 1 ? " entry whose key does not decode is" : " entries whose keys do not decode are") + " dropped" + kept);
         }
     }
 

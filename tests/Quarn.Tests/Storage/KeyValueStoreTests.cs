@@ -222,19 +222,32 @@ public sealed class KeyValueStoreTests : IDisposable
             .. Encoding.UTF8.GetBytes("\", \"AssetsTransed\": 1}"),
         ];
 
-    public static TheoryData<string, byte[]> UndecodableValues => new()
+    // The same store with bytes in the key instead: "Res" + key + "er".
+    private static byte[] StoreWithResVerKey(params byte[] key) =>
+        [
+            .. Encoding.UTF8.GetBytes("{\"PackageName\": \"GamePackage\", \"Res"),
+            .. key,
+            .. Encoding.UTF8.GetBytes("er\": \"secret-2.0\", \"AssetsTransed\": 1}"),
+        ];
+
+    private const string ValueWarning = "the value of \"ResVer\" does not decode and is dropped";
+    private const string KeyWarning = "1 entry whose key does not decode is dropped";
+
+    public static TheoryData<string, byte[], string> UndecodableStrings => new()
     {
-        { "escaped high surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\ud800")]) },
-        { "escaped low surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00x")]) },
-        { "escaped surrogates in the wrong order", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00\\ud800")]) },
-        { "invalid UTF-8 sequence", StoreWithResVer(0xC3, 0x28) },
-        { "UTF-8 sequence cut short", StoreWithResVer(0xE4, 0xB8) },
-        { "one flipped high bit", StoreWithResVer((byte)('1' | 0x80), (byte)'.', (byte)'0') },
+        { "escaped high surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\ud800")]), ValueWarning },
+        { "escaped low surrogate alone", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00x")]), ValueWarning },
+        { "escaped surrogates in the wrong order", StoreWithResVer([.. Encoding.UTF8.GetBytes("\\udc00\\ud800")]), ValueWarning },
+        { "invalid UTF-8 sequence", StoreWithResVer(0xC3, 0x28), ValueWarning },
+        { "UTF-8 sequence cut short", StoreWithResVer(0xE4, 0xB8), ValueWarning },
+        { "one flipped high bit", StoreWithResVer((byte)('1' | 0x80), (byte)'.', (byte)'0'), ValueWarning },
+        { "key: escaped surrogate alone", StoreWithResVerKey([.. Encoding.UTF8.GetBytes("\\ud800")]), KeyWarning },
+        { "key: one flipped high bit", StoreWithResVerKey((byte)('V' | 0x80)), KeyWarning },
     };
 
     [Theory]
-    [MemberData(nameof(UndecodableValues))]
-    public void Open_ValueThatDoesNotDecode_DropsThatEntryAloneAndKeepsTheFileAside(string name, byte[] contents)
+    [MemberData(nameof(UndecodableStrings))]
+    public void Open_StringThatDoesNotDecode_DropsThatEntryAloneAndKeepsTheFileAside(string name, byte[] contents, string warning)
     {
         Assert.NotEmpty(name);
         File.WriteAllBytes(StoreFile, contents);
@@ -246,7 +259,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("GamePackage", store.GetString("PackageName"));
         Assert.Equal(1, store.GetInt("AssetsTransed"));
         (string condition, _, _) = Assert.Single(_scope.Log.Entries);
-        Assert.Contains("\"ResVer\"", condition, StringComparison.Ordinal);
+        Assert.Contains(warning, condition, StringComparison.Ordinal);
         Assert.Contains(StoreFile + ".corrupt", condition, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", condition, StringComparison.Ordinal);
         Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
