@@ -104,6 +104,7 @@ public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
     }
 
     /// <inheritdoc />
+    /// <exception cref="InvalidOperationException">The text holds characters outside ASCII and is drawn on another thread than the window's, or after the window closed.</exception>
     public int MeasureText(string text, int fontSize)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -116,6 +117,7 @@ public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
     }
 
     /// <inheritdoc />
+    /// <exception cref="InvalidOperationException">The text holds characters outside ASCII and is drawn on another thread than the window's, or after the window closed.</exception>
     public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color)
     {
         ArgumentNullException.ThrowIfNull(text);

@@ -179,6 +179,7 @@ public static class WindowSession
             Thrown(window.FeedInput),
             Thrown(() => _ = window.CloseRequested),
             Thrown(window.Surface.BeginFrame),
+            Thrown(() => window.Surface.MeasureText(Glyphs, GlyphSize * 2)),
             Thrown(window.Dispose)));
         thread.Start();
         thread.Join();
