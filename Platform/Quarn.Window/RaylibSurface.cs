@@ -6,7 +6,11 @@ namespace Quarn.Window;
 /// <summary>The engine's drawing surface on a native window: each frame is drawn and presented through Raylib.</summary>
 public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
 {
+    // The font's own advances already space its glyphs; only the default font's pixel glyphs need the library's extra space.
+    private const float TextSpacing = 0;
+
     private readonly RaylibWindow _window;
+    private readonly TextFont _textFont = new(TextFont.FindOnMachine);
     private string? _screenshotPath;
 
     internal RaylibSurface(RaylibWindow window) => _window = window;
@@ -100,17 +104,40 @@ public sealed class RaylibSurface : IDrawSurface, IScreenshotSurface
     }
 
     /// <inheritdoc />
+    /// <exception cref="InvalidOperationException">The text holds characters outside ASCII and is drawn on another thread than the window's, or after the window closed.</exception>
     public int MeasureText(string text, int fontSize)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (TextFont.Needed(text) && TryTextFont(text, fontSize, out Font font))
+        {
+            return (int)MathF.Ceiling(Raylib.MeasureTextEx(font, text, fontSize, TextSpacing).X);
+        }
+
         return Raylib.MeasureText(text, fontSize);
     }
 
     /// <inheritdoc />
+    /// <exception cref="InvalidOperationException">The text holds characters outside ASCII and is drawn on another thread than the window's, or after the window closed.</exception>
     public void DrawText(string text, EngineVector2 position, int fontSize, EngineColor color)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (TextFont.Needed(text) && TryTextFont(text, fontSize, out Font font))
+        {
+            Raylib.DrawTextEx(font, text, new Vector2((int)position.x, (int)position.y), fontSize, TextSpacing, ToColor(color));
+            return;
+        }
+
         Raylib.DrawText(text, (int)position.x, (int)position.y, fontSize, ToColor(color));
+    }
+
+    /// <summary>Unloads the fonts loaded for text outside ASCII; the window calls it before it closes.</summary>
+    internal void ReleaseFonts() => _textFont.Dispose();
+
+    // A font is loaded on the window's graphics context: never from another thread or after the close.
+    private bool TryTextFont(string text, int fontSize, out Font font)
+    {
+        _window.ThrowIfUnusable();
+        return _textFont.TryGet(text, fontSize, out font);
     }
 
     private static Color ToColor(EngineColor c) => new(c.r, c.g, c.b, c.a);

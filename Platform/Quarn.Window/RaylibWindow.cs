@@ -93,6 +93,7 @@ public sealed class RaylibWindow : IDisposable
 
         ThrowIfOtherThread();
         _closed = true;
+        Surface.ReleaseFonts();
         Raylib.CloseWindow();
     }
 

@@ -68,6 +68,47 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture)
     }
 
     [SkippableFact]
+    public void DrawText_ChineseText_DrawnWithItsGlyphsNotQuestionMarks()
+    {
+        string font = fixture.Fact("text-font");
+        Skip.If(font.StartsWith("none", StringComparison.Ordinal), "no font with Chinese glyphs on this machine: " + font);
+        PngImage glyphs = fixture.Image("glyphs.png", "glyphs");
+        PngImage marks = fixture.Image("question-marks.png", "question-marks");
+        int width = int.Parse(fixture.Fact("glyphs-width"), System.Globalization.CultureInfo.InvariantCulture);
+        int left = (int)TextAt.x;
+        int top = (int)TextAt.y;
+
+        // Chinese characters are as wide as the font is high, a "?" of any font about half that.
+        int cell = width / Glyphs.Length;
+        Assert.True(cell >= GlyphSize * 3 / 4, $"{Glyphs} measures {width} px at {GlyphSize} px");
+        EngineColor[][] cells = [.. Enumerable.Range(0, Glyphs.Length).Select(i => Region(glyphs, left + (i * cell), top, cell, GlyphSize))];
+        Assert.All(cells, c => Assert.Contains(c, IsWhiteText));
+        for (int i = 0; i < cells.Length; i++)
+        {
+            for (int j = i + 1; j < cells.Length; j++)
+            {
+                Assert.False(cells[i].SequenceEqual(cells[j]), $"characters {i} and {j} of {Glyphs} look alike");
+            }
+        }
+
+        Assert.False(
+            Region(glyphs, left, top, width, GlyphSize).SequenceEqual(Region(marks, left, top, width, GlyphSize)),
+            $"{Glyphs} looks like {QuestionMarks}");
+    }
+
+    [SkippableFact]
+    public void DrawText_AsciiTextAfterOtherText_TheWindowLibrarysOwnFont()
+    {
+        PngImage ours = fixture.Image("ascii.png", "ascii");
+        PngImage library = fixture.Image("ascii-library.png", "ascii-library");
+
+        Assert.Contains(ours.Pixels(), IsWhiteText);
+        Assert.True(ours.Pixels().SequenceEqual(library.Pixels()), "ASCII text is drawn otherwise than by the window library's own text call");
+        string[] widths = fixture.Fact("ascii-width").Split(' ');
+        Assert.Equal(widths[1], widths[0]);
+    }
+
+    [SkippableFact]
     public void RequestScreenshot_FolderMissing_ReportedAsNotSaved()
     {
         Assert.Equal("saved False, file False", fixture.Fact("missing-folder"));
@@ -90,4 +131,9 @@ public sealed class RaylibSurfaceTests(WindowFixture fixture)
     {
         Assert.Equal(nameof(ArgumentException), fixture.Fact("empty-path"));
     }
+
+    private static bool IsWhiteText(EngineColor p) => p.r > 128 && p.g > 128 && p.b > 128;
+
+    private static EngineColor[] Region(PngImage image, int left, int top, int width, int height) =>
+        [.. Enumerable.Range(top, height).SelectMany(y => Enumerable.Range(left, width).Select(x => image[x, y]))];
 }

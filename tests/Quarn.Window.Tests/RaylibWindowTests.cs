@@ -28,7 +28,7 @@ public sealed class RaylibWindowTests(WindowFixture fixture, ITestOutputHelper o
     [SkippableFact]
     public void Calls_FromAnotherThread_Refused()
     {
-        Assert.Equal(string.Join(", ", Enumerable.Repeat(nameof(InvalidOperationException), 4)), fixture.Fact("other-thread"));
+        Assert.Equal(string.Join(", ", Enumerable.Repeat(nameof(InvalidOperationException), 5)), fixture.Fact("other-thread"));
     }
 
     [SkippableFact]

@@ -24,6 +24,13 @@ public static class WindowSession
     // About three window widths of text at the message's font size.
     public const string LongMessage = "the package could not be loaded from the installed application and the game is not started";
 
+    // Four different characters: drawn with a font that has them, no two of their cells look alike.
+    public const string Glyphs = "类不存在";
+    public const string QuestionMarks = "????";
+    public const string AsciiText = "Quarn 1.0: ready";
+    public const int GlyphSize = 40;
+    public static readonly EngineVector2 TextAt = new(10, 100);
+
     public static int Run(string folder)
     {
         EngineLog.ConsoleWriter = null;
@@ -43,6 +50,19 @@ public static class WindowSession
             Fact(facts, "outlines", () => Capture(window, folder, "outlines.png", DrawOutlines));
             Fact(facts, "message", () => Capture(window, folder, "message.png", s => s.Clear(EngineColor.White), Message));
             Fact(facts, "long-message", () => Capture(window, folder, "long-message.png", s => s.Clear(EngineColor.White), LongMessage));
+            Fact(facts, "text-font", () => FontLocator.Find(out string why) is { } font ? $"{font.Path}#{font.Face}" : "none: " + why);
+            Fact(facts, "glyphs", () => Capture(window, folder, "glyphs.png", s => DrawText(s, Glyphs, GlyphSize)));
+            Fact(facts, "glyphs-width", () => window.Surface.MeasureText(Glyphs, GlyphSize).ToString(CultureInfo.InvariantCulture));
+            Fact(facts, "question-marks", () => Capture(window, folder, "question-marks.png", s => DrawText(s, QuestionMarks, GlyphSize)));
+
+            // After a font for other text is loaded, ASCII text is still the window library's own.
+            Fact(facts, "ascii", () => Capture(window, folder, "ascii.png", s => DrawText(s, AsciiText, 20)));
+            Fact(facts, "ascii-library", () => Capture(window, folder, "ascii-library.png", s =>
+            {
+                s.Clear(Background);
+                Raylib_cs.Raylib.DrawText(AsciiText, (int)TextAt.x, (int)TextAt.y, 20, Raylib_cs.Color.White);
+            }));
+            Fact(facts, "ascii-width", () => $"{window.Surface.MeasureText(AsciiText, 20)} {Raylib_cs.Raylib.MeasureText(AsciiText, 20)}");
             Fact(facts, "missing-folder", () =>
             {
                 string path = Path.Combine(folder, "missing", "shot.png");
@@ -77,6 +97,12 @@ public static class WindowSession
         s.DrawRectangle(new EngineRect(20, 20, 60, 40), Red);
         s.DrawCircle(new EngineVector2(200, 150), 30, Green);
         s.DrawText("Quarn", new EngineVector2(100, 20), 20, EngineColor.White);
+    }
+
+    private static void DrawText(IDrawSurface s, string text, int size)
+    {
+        s.Clear(Background);
+        s.DrawText(text, TextAt, size, EngineColor.White);
     }
 
     private static void DrawOutlines(IDrawSurface s)
@@ -153,6 +179,7 @@ public static class WindowSession
             Thrown(window.FeedInput),
             Thrown(() => _ = window.CloseRequested),
             Thrown(window.Surface.BeginFrame),
+            Thrown(() => window.Surface.MeasureText(Glyphs, GlyphSize * 2)),
             Thrown(window.Dispose)));
         thread.Start();
         thread.Join();
