@@ -36,6 +36,9 @@ public sealed class StartUpRecoveryTests
         "stored ResVer is a lone surrogate",
         "stored ResVer is invalid UTF-8",
         "store file is a folder",
+        "AssetCache is a file",
+        "AssetCache/<package> is a file",
+        "AssetCache/<package> is a FIFO",
     ];
 
     [SkippableTheory]
@@ -107,10 +110,26 @@ public sealed class StartUpRecoveryTests
                 EnginePrefs.Reset();
                 File.WriteAllBytes(prefs, [.. "{\"ResVer\":\"2."u8, 0xC3, 0x28, .. "\"}"u8]);
                 return false;
-            default:
+            case "store file is a folder":
                 EnginePrefs.Reset();
                 Directory.CreateDirectory(prefs);
                 return false;
+            default:
+                // A hot update is recorded, but its folder cannot be used: the start takes the
+                // installed manifest and leaves "ResVer" for a cache that may come back.
+                EnginePrefs.SetString("ResVer", CachedVersion);
+                string inTheWay = spoiled == "AssetCache is a file" ? Path.GetDirectoryName(app.CacheFolder)! : app.CacheFolder;
+                Directory.CreateDirectory(Path.GetDirectoryName(inTheWay)!);
+                if (spoiled.EndsWith("FIFO", StringComparison.Ordinal))
+                {
+                    Assert.Equal(0, mkfifo(inTheWay, Convert.ToInt32("644", 8)));
+                }
+                else
+                {
+                    File.WriteAllText(inTheWay, "in the way");
+                }
+
+                return true;
         }
     }
 
