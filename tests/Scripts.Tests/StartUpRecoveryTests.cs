@@ -18,8 +18,8 @@ public sealed class StartUpRecoveryTests
 {
     private const string CachedVersion = "2.0.0";
 
-    // A start that falls back to the installed manifest hands over on frame 13.
-    private const int Frames = 15;
+    // As few frames as the slowest of these starts needs, a cached launcher that fails and is dropped.
+    private const int Frames = HandOverReport.FramesToStartAfterFallback;
 
     // Only a guard against a start that blocks for ever; a sound start takes a fraction of a second.
     private static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
