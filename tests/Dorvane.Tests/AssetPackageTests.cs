@@ -1,8 +1,8 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using System.Text;
 using Dorvane.Tests.Support;
 using Quarn;
+using Quarn.Tests.Support;
 
 namespace Dorvane.Tests;
 
@@ -325,19 +325,7 @@ public sealed class AssetPackageTests
     {
         string cacheRoot = Path.Combine(EngineApp.PersistentDataPath, "AssetCache");
         string path = spoiled == "AssetCache is a file" ? cacheRoot : scope.CacheFolder(Pkg);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (spoiled.EndsWith("FIFO", StringComparison.Ordinal))
-        {
-            Assert.Equal(0, mkfifo(path, Convert.ToInt32("644", 8)));
-        }
-        else
-        {
-            File.WriteAllText(path, "a file in the way");
-        }
-
+        NotAFolder.Put(path, fifo: spoiled.EndsWith("FIFO", StringComparison.Ordinal));
         return path;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

@@ -1,10 +1,10 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Text;
 using CodePackager;
 using Dorvane;
 using Player;
 using Quarn;
+using Quarn.Tests.Support;
 using Scripts.Tests.Support;
 
 namespace Scripts.Tests;
@@ -71,7 +71,7 @@ public sealed class StartUpRecoveryTests
             case "cached manifest is a FIFO":
                 app.WriteCache(CachedVersion, GameCode.Sdk(), GameCode.Launcher());
                 File.Delete(manifest);
-                Assert.Equal(0, mkfifo(manifest, Convert.ToInt32("644", 8)));
+                NotAFolder.MakeFifo(manifest);
                 return true;
             case "cached manifest is a socket":
                 app.WriteCache(CachedVersion, GameCode.Sdk(), GameCode.Launcher());
@@ -119,16 +119,7 @@ public sealed class StartUpRecoveryTests
                 // installed manifest and leaves "ResVer" for a cache that may come back.
                 EnginePrefs.SetString("ResVer", CachedVersion);
                 string inTheWay = spoiled == "AssetCache is a file" ? Path.GetDirectoryName(app.CacheFolder)! : app.CacheFolder;
-                Directory.CreateDirectory(Path.GetDirectoryName(inTheWay)!);
-                if (spoiled.EndsWith("FIFO", StringComparison.Ordinal))
-                {
-                    Assert.Equal(0, mkfifo(inTheWay, Convert.ToInt32("644", 8)));
-                }
-                else
-                {
-                    File.WriteAllText(inTheWay, "in the way");
-                }
-
+                NotAFolder.Put(inTheWay, fifo: spoiled.EndsWith("FIFO", StringComparison.Ordinal));
                 return true;
         }
     }
@@ -145,7 +136,4 @@ public sealed class StartUpRecoveryTests
 
     private static string SignatureFile(InstalledApp app, string location) =>
         Path.Combine(app.CacheFolder, PackageBuilder.FileNameOf(location + PackageBuilder.SignatureSuffix));
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }
