@@ -15,6 +15,12 @@ public sealed class HandOverReport : IDisposable
     /// <summary>The fewest frames of a run in which the launcher hands over to the game.</summary>
     public const int FramesToStart = 5;
 
+    /// <summary>
+    /// The fewest frames of a run in which a cached launcher fails, is dropped, and the launcher
+    /// starts again on the installed manifest and hands over.
+    /// </summary>
+    public const int FramesToStartAfterFallback = 13;
+
     private readonly SceneObject _launcher;
     private string? _lastError;
 
@@ -56,7 +62,9 @@ public sealed class HandOverReport : IDisposable
         // The launcher's own stop message first, then the last failure the engine logged; with no
         // failure, too few frames are the reason when there were fewer than a start takes.
         string reason = _launcher.Engine.OnScreenMessage ?? _lastError ?? (frames < FramesToStart
-            ? "the hand-over has not happened yet; a start needs " + FrameCount(FramesToStart)
+            ? "the hand-over has not happened yet; a start needs " + FrameCount(FramesToStart) + " (" +
+                FramesToStartAfterFallback.ToString(CultureInfo.InvariantCulture) +
+                " when it falls back to the installed manifest after a failed cached launcher)"
             : "no failure was logged");
         error.WriteLine("Player: the game was not started within " + FrameCount(frames.Value) + ": " + reason);
         return ExitNotStarted;

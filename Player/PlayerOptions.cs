@@ -30,7 +30,8 @@ public sealed record PlayerOptions
              window or one that could not be saved, or an error.
           2  A bad command line.
           3  A run of --frames N ended before the launcher handed over to the game (the
-             reason on standard error; a start needs 5 frames).
+             reason on standard error; a start needs 5 frames, 13 when it falls back to
+             the installed manifest after a failed cached launcher).
         """;
 
     public bool Headless { get; init; }

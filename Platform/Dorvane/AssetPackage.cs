@@ -31,7 +31,9 @@ public sealed class AssetPackage
 
     /// <summary>
     /// Starts the package's initialisation in host mode. It fails (status and error text) when the
-    /// package is initialised or being initialised already, is destroyed, or its cache folder cannot be made.
+    /// package is initialised or being initialised already, is destroyed, or its built-in package folder is
+    /// something other than a folder. A cache folder that cannot be made leaves the cache unusable, with
+    /// a warning, and the initialisation succeeds.
     /// </summary>
     /// <exception cref="ArgumentNullException"><paramref name="parameters"/> is null.</exception>
     /// <exception cref="ArgumentException">The parameters lack the built-in or the cache file-system parameters.</exception>
@@ -104,7 +106,9 @@ public sealed class AssetPackage
             return None(location, "the manifest " + manifest.PackageVersion + " has no asset at this location");
         }
 
-        string? cacheProblem = PackageFolder.TryReadAsset(mode.CacheFileSystem.PackageRoot, asset, out byte[]? bytes);
+        byte[]? bytes = null;
+        string? cacheProblem = mode.CacheFileSystem.Unusable
+            ?? PackageFolder.TryReadAsset(mode.CacheFileSystem.PackageRoot, asset, out bytes);
         string? builtinProblem = null;
         if (cacheProblem is not null)
         {

@@ -1,8 +1,13 @@
+using Quarn;
+
 namespace Dorvane;
 
 /// <summary>
 /// A package's cached files in the persistent folder: manifests of versions and asset files, in the
-/// package's folder below the cache root, which initialisation creates.
+/// package's folder below the cache root, which initialisation creates. When that folder cannot be
+/// made (something that is no folder in its place, no right to create it), the cache is empty and
+/// unusable for the package's life: nothing cached is read, and the package still works from its
+/// built-in files.
 /// </summary>
 public sealed class CacheFileSystem
 {
@@ -27,6 +32,9 @@ public sealed class CacheFileSystem
     /// <summary>Where the package's files can be fetched from.</summary>
     public IRemoteServices RemoteServices { get; }
 
+    /// <summary>Why the cache folder cannot be used; null while it can (and before initialisation).</summary>
+    internal string? Unusable { get; private set; }
+
     /// <summary>The path of the cached manifest file of <paramref name="packageVersion"/>.</summary>
     /// <exception cref="ArgumentNullException"><paramref name="packageVersion"/> is null.</exception>
     /// <exception cref="ArgumentException">The version could leave the package folder.</exception>
@@ -39,14 +47,31 @@ public sealed class CacheFileSystem
     /// <summary>
     /// Starts loading the cached manifest of <paramref name="packageVersion"/>, under the package's
     /// name. The file is read whole in one update and closed at once, so others may read it meanwhile;
-    /// a missing file or a version that could leave the package folder makes the operation fail.
+    /// a missing file, an unusable cache folder or a version that could leave the package folder makes
+    /// the operation fail.
     /// </summary>
     /// <param name="packageVersion">The version whose cached manifest file is read.</param>
     /// <param name="timeout">Seconds of unscaled time after which the load fails.</param>
     /// <exception cref="ArgumentNullException"><paramref name="packageVersion"/> is null.</exception>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="timeout"/> is not positive.</exception>
     public LoadPackageManifestOperation LoadPackageManifestAsync(string packageVersion, int timeout = 60) =>
-        PackageFolder.StartManifestLoad(PackageRoot, PackageName, packageVersion, timeout);
+        PackageFolder.StartManifestLoad(PackageRoot, PackageName, packageVersion, timeout, Unusable);
 
-    internal void CreateFolder() => Directory.CreateDirectory(PackageRoot);
+    /// <summary>
+    /// Makes the package's cache folder; when that fails the cache is left unusable, with one
+    /// warning naming the folder, so that a spoiled persistent folder never stops the package.
+    /// </summary>
+    internal void OpenFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(PackageRoot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unusable = "The cache folder " + PackageRoot + " cannot be used";
+            EngineLog.LogWarning("[Dorvane] " + PackageName + ": the cache folder " + PackageRoot + " cannot be used (" +
+                e.Message + "); nothing cached is read, the built-in files are used");
+        }
+    }
 }

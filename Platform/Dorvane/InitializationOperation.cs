@@ -22,17 +22,19 @@ public sealed class InitializationOperation : AsyncOperationBase
             return;
         }
 
-        try
-        {
-            _playMode.CacheFileSystem.CreateFolder();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The installed application's files are what every start falls back on: something that is
+        // no folder in their place is a broken installation, and is reported as one.
+        string builtin = _playMode.BuiltinFileSystem.PackageRoot;
+        if (File.Exists(builtin))
         {
             _package.EndInitialization(null);
-            Fail("The cache folder " + _playMode.CacheFileSystem.PackageRoot + " cannot be created: " + e.Message);
+            Fail("The built-in package folder " + builtin + " is not a folder.");
             return;
         }
 
+        // The cache is the persistent folder's, which anyone may have spoiled: one that cannot be
+        // used is left empty, and the package works from its built-in files.
+        _playMode.CacheFileSystem.OpenFolder();
         _package.EndInitialization(_playMode);
         Succeed();
     }

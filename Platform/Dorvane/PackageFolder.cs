@@ -8,11 +8,14 @@ internal static class PackageFolder
     public static string ManifestPath(string folder, string packageVersion) =>
         Path.Combine(folder, ManifestFile.GetFileName(packageVersion));
 
-    /// <summary>Starts the load of a version's manifest file from <paramref name="folder"/>.</summary>
-    public static LoadPackageManifestOperation StartManifestLoad(string folder, string packageName, string packageVersion, int timeout)
+    /// <summary>
+    /// Starts the load of a version's manifest file from <paramref name="folder"/>; when
+    /// <paramref name="unusable"/> says why the folder cannot be used, the load fails with that, reading nothing.
+    /// </summary>
+    public static LoadPackageManifestOperation StartManifestLoad(string folder, string packageName, string packageVersion, int timeout, string? unusable = null)
     {
         ArgumentNullException.ThrowIfNull(packageVersion);
-        string? refusal = NameRules.Problem(packageVersion, "Package version");
+        string? refusal = NameRules.Problem(packageVersion, "Package version") ?? unusable;
         string? path = refusal is null ? ManifestPath(folder, packageVersion) : null;
         var op = new LoadPackageManifestOperation(path, packageVersion, refusal, timeout);
         AssetManager.Operations.StartOperation(packageName, op);

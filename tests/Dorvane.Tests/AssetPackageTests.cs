@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Dorvane.Tests.Support;
 using Quarn;
+using Quarn.Tests.Support;
 
 namespace Dorvane.Tests;
 
@@ -66,19 +67,59 @@ public sealed class AssetPackageTests
         Assert.Same(mode, package.PlayMode);
     }
 
+    public static TheoryData<string> UnusableCaches =>
+    [
+        "AssetCache is a file",
+        "the package's cache folder is a file",
+        "the package's cache folder is a FIFO",
+    ];
+
+    [SkippableTheory]
+    [MemberData(nameof(UnusableCaches))]
+    public void InitializeAsync_CacheFolderUnusable_SucceedsWithAnEmptyCacheAndOneWarning(string spoiled)
+    {
+        Skip.If(OperatingSystem.IsWindows() && spoiled.EndsWith("FIFO", StringComparison.Ordinal), "no FIFOs at file paths");
+        using var scope = new DorvaneScope();
+        PackageManifest manifest = DorvaneScope.WritePackage(scope.BuiltinFolder(Pkg), Pkg, "1.0", true, ("GameSDK.dll", "sdk"));
+        string inTheWay = SpoilCache(scope, spoiled);
+        AssetPackage package = AssetManager.CreatePackage(Pkg);
+        using var log = new RecordingLog();
+
+        InitializationOperation op = package.InitializeAsync(DorvaneScope.DefaultParameters());
+        scope.TickUntilDone(op);
+
+        Assert.Equal(EOperationStatus.Succeed, op.Status);
+        (EngineLogType type, string text) = Assert.Single(log.Entries);
+        Assert.Equal(EngineLogType.Warning, type);
+        Assert.Contains(scope.CacheFolder(Pkg), text, StringComparison.Ordinal);
+
+        // Nothing cached is read: a cached manifest load fails as an operation, assets come from the built-in files.
+        CacheFileSystem cache = package.PlayMode!.CacheFileSystem;
+        LoadPackageManifestOperation load = cache.LoadPackageManifestAsync("1.0", 60);
+        scope.Tick();
+        Assert.Equal(EOperationStatus.Failed, load.Status);
+        Assert.Contains("cannot be used", load.Error, StringComparison.Ordinal);
+        package.PlayMode.ActiveManifest = manifest;
+        Assert.Equal("sdk", Assert.IsType<TextAsset>(package.LoadAssetSync("GameSDK.dll").AssetObject).Text);
+
+        // What was in the way is the user's: it is left as it was.
+        Assert.True(File.Exists(inTheWay));
+        Assert.Single(log.Entries);
+    }
+
     [Fact]
-    public void InitializeAsync_CacheFolderCannotBeMade_FailsWithError()
+    public void InitializeAsync_BuiltinPackageFolderIsAFile_FailsWithError()
     {
         using var scope = new DorvaneScope();
-        Directory.CreateDirectory(EngineApp.PersistentDataPath);
-        File.WriteAllText(Path.Combine(EngineApp.PersistentDataPath, "AssetCache"), "a file in the way");
+        Directory.CreateDirectory(scope.StreamingAssets);
+        File.WriteAllText(scope.BuiltinFolder(Pkg), "a file in the way");
         AssetPackage package = AssetManager.CreatePackage(Pkg);
 
         InitializationOperation op = package.InitializeAsync(DorvaneScope.DefaultParameters());
         scope.TickUntilDone(op);
 
         Assert.Equal(EOperationStatus.Failed, op.Status);
-        Assert.Contains("cache folder", op.Error, StringComparison.Ordinal);
+        Assert.Contains(scope.BuiltinFolder(Pkg) + " is not a folder", op.Error, StringComparison.Ordinal);
         Assert.Null(package.PlayMode);
     }
 
@@ -277,5 +318,14 @@ public sealed class AssetPackageTests
         mode.ActiveManifest = manifestOp.Manifest;
         result.Add("built-in " + manifestOp.Manifest!.PackageVersion);
         result.Add(((TextAsset)package.LoadAssetSync("GameSDK.dll").AssetObject!).Text);
+    }
+
+    /// <summary>Puts something that is no folder where the cache folder must be; returns its path.</summary>
+    private static string SpoilCache(DorvaneScope scope, string spoiled)
+    {
+        string cacheRoot = Path.Combine(EngineApp.PersistentDataPath, "AssetCache");
+        string path = spoiled == "AssetCache is a file" ? cacheRoot : scope.CacheFolder(Pkg);
+        NotAFolder.Put(path, fifo: spoiled.EndsWith("FIFO", StringComparison.Ordinal));
+        return path;
     }
 }

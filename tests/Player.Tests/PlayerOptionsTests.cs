@@ -47,6 +47,11 @@ public sealed class PlayerOptionsTests
     public void Usage_SaysHowManyFramesAStartNeeds()
     {
         Assert.Contains($"a start needs {HandOverReport.FramesToStart} frames", PlayerOptions.Usage.ReplaceLineEndings(" "), StringComparison.Ordinal);
+        string words = string.Join(' ', PlayerOptions.Usage.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(
+            $"{HandOverReport.FramesToStartAfterFallback} when it falls back to the installed manifest after a failed cached launcher",
+            words,
+            StringComparison.Ordinal);
     }
 
     [Theory]

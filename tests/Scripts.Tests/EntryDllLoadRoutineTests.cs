@@ -187,9 +187,9 @@ public sealed class EntryDllLoadRoutineTests
     {
         using InstalledApp app = InstalledApp.WithBothPackages();
 
-        // A file where the cache folder must be made makes the initialisation fail.
-        Directory.CreateDirectory(Path.Combine(app.PersistentPath, "AssetCache"));
-        File.WriteAllText(app.CacheFolder, "in the way");
+        // A broken installation: a file where the built-in package folder must be.
+        Directory.Delete(app.BuiltinFolder, recursive: true);
+        File.WriteAllText(app.BuiltinFolder, "in the way");
         using var run = new LauncherRun();
 
         run.Tick(10);

@@ -46,7 +46,7 @@ public sealed class PlayerRunTests
 
         Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(
-            "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames" + Environment.NewLine,
+            "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames (13 when it falls back to the installed manifest after a failed cached launcher)" + Environment.NewLine,
             error.ToString());
     }
 }

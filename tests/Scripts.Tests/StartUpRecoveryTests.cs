@@ -1,10 +1,10 @@
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using System.Text;
 using CodePackager;
 using Dorvane;
 using Player;
 using Quarn;
+using Quarn.Tests.Support;
 using Scripts.Tests.Support;
 
 namespace Scripts.Tests;
@@ -18,8 +18,8 @@ public sealed class StartUpRecoveryTests
 {
     private const string CachedVersion = "2.0.0";
 
-    // A start that falls back to the installed manifest hands over on frame 13.
-    private const int Frames = 15;
+    // As few frames as the slowest of these starts needs, a cached launcher that fails and is dropped.
+    private const int Frames = HandOverReport.FramesToStartAfterFallback;
 
     // Only a guard against a start that blocks for ever; a sound start takes a fraction of a second.
     private static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
@@ -36,6 +36,9 @@ public sealed class StartUpRecoveryTests
         "stored ResVer is a lone surrogate",
         "stored ResVer is invalid UTF-8",
         "store file is a folder",
+        "AssetCache is a file",
+        "AssetCache/<package> is a file",
+        "AssetCache/<package> is a FIFO",
     ];
 
     [SkippableTheory]
@@ -68,7 +71,7 @@ public sealed class StartUpRecoveryTests
             case "cached manifest is a FIFO":
                 app.WriteCache(CachedVersion, GameCode.Sdk(), GameCode.Launcher());
                 File.Delete(manifest);
-                Assert.Equal(0, mkfifo(manifest, Convert.ToInt32("644", 8)));
+                NotAFolder.MakeFifo(manifest);
                 return true;
             case "cached manifest is a socket":
                 app.WriteCache(CachedVersion, GameCode.Sdk(), GameCode.Launcher());
@@ -107,10 +110,17 @@ public sealed class StartUpRecoveryTests
                 EnginePrefs.Reset();
                 File.WriteAllBytes(prefs, [.. "{\"ResVer\":\"2."u8, 0xC3, 0x28, .. "\"}"u8]);
                 return false;
-            default:
+            case "store file is a folder":
                 EnginePrefs.Reset();
                 Directory.CreateDirectory(prefs);
                 return false;
+            default:
+                // A hot update is recorded, but its folder cannot be used: the start takes the
+                // installed manifest and leaves "ResVer" for a cache that may come back.
+                EnginePrefs.SetString("ResVer", CachedVersion);
+                string inTheWay = spoiled == "AssetCache is a file" ? Path.GetDirectoryName(app.CacheFolder)! : app.CacheFolder;
+                NotAFolder.Put(inTheWay, fifo: spoiled.EndsWith("FIFO", StringComparison.Ordinal));
+                return true;
         }
     }
 
@@ -126,7 +136,4 @@ public sealed class StartUpRecoveryTests
 
     private static string SignatureFile(InstalledApp app, string location) =>
         Path.Combine(app.CacheFolder, PackageBuilder.FileNameOf(location + PackageBuilder.SignatureSuffix));
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }
