@@ -94,6 +94,13 @@ internal static class LocalClock
             throw OutOfCalendar(unixTicks);
         }
 
+        // In the device's own zone the runtime makes the value, the same wall-clock time with its
+        // daylight flag, so that an instant in the first of two equal hours converts back to itself.
+        if (lookupTicks == utcTicks && ReferenceEquals(Provider, TimeProvider.System))
+        {
+            return new DateTime(utcTicks, DateTimeKind.Utc).ToLocalTime();
+        }
+
         return new DateTime(localTicks, DateTimeKind.Local);
     }
 

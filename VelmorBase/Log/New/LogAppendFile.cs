@@ -13,23 +13,18 @@ namespace VelmorBase;
 /// </summary>
 internal static class LogAppendFile
 {
-    // The same values on every Linux processor and on Android.
+    // The same values on every processor .NET runs Linux or Android on.
     private const int O_WRONLY = 0x1;
-    private const int O_CREAT = 0x40;
     private const int O_APPEND = 0x400;
     private const int O_CLOEXEC = 0x80000;
 
     // Apple's values, on every processor.
-    private const int AppleCreate = 0x200;
     private const int AppleAppend = 0x8;
     private const int AppleCloseOnExec = 0x1000000;
 
     // Windows: ERROR_SHARING_VIOLATION; a run that shares a second with this many others gives up.
     private const int SharingViolation = 32;
     private const int MaxWindowsNames = 100;
-
-    // Read and write for all, less the process's mask: what the runtime's own files get.
-    private const int CreateMode = 0x1B6;
 
     private const int EINTR = 4;
     private const int ENOENT = 2;
@@ -44,22 +39,27 @@ internal static class LogAppendFile
         int flags;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid())
         {
-            flags = O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC;
+            flags = O_WRONLY | O_APPEND | O_CLOEXEC;
         }
         else if (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS())
         {
-            flags = O_WRONLY | AppleCreate | AppleAppend | AppleCloseOnExec;
+            flags = O_WRONLY | AppleAppend | AppleCloseOnExec;
         }
         else
         {
             return OpenFreeName(path);
         }
 
+        // The runtime makes the file if it is missing, with the mode its own files get. The system's
+        // open takes a new file's mode as a variable argument, which a call from here cannot hand
+        // over on every processor (Apple's arm64 reads it from the stack), so it is only ever asked
+        // to open a file that is there.
         string full = Path.GetFullPath(path);
+        File.OpenHandle(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
         int fd;
         do
         {
-            fd = open(full, flags, CreateMode);
+            fd = open(full, flags);
         }
         while (fd < 0 && Marshal.GetLastPInvokeError() == EINTR);
 
@@ -116,5 +116,5 @@ internal static class LogAppendFile
     };
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags, int mode);
+    private static extern int open(string path, int flags);
 }

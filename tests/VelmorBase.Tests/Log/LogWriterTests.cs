@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Quarn;
 using VelmorBase;
 using VelmorBase.Tests.Log.Support;
@@ -27,6 +28,9 @@ public sealed class LogWriterTests : IDisposable
         _clock.Dispose();
         _folder.Dispose();
     }
+
+    private static bool TrueAppend =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() || OperatingSystem.IsMacOS() || OperatingSystem.IsIOS();
 
     private string FileOf(string group) => _folder.FullPath + "/" + Stamp + group + ".txt";
 
@@ -305,7 +309,7 @@ public sealed class LogWriterTests : IDisposable
     [SkippableFact]
     public void TwoWritersOnOneFolderAndStamp_LinesOfBothReachTheFile()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsAndroid(), "true append is used on Linux and Android");
+        Skip.IfNot(TrueAppend, "true append is used on Linux, Android, macOS and iOS");
         var other = new LogWriter(_folder.FullPath, Stamp);
 
         _writer.AddInfo("first run, line 1");
@@ -325,6 +329,64 @@ public sealed class LogWriterTests : IDisposable
         byte[] mark = [0xEF, 0xBB, 0xBF];
         Assert.Equal(mark, bytes[..3]);
         Assert.Equal(-1, bytes.AsSpan(3).IndexOf(mark));
+    }
+
+    // Each flush hands the file more than the text writer's buffer holds, so a line cut at the
+    // buffer's end would show.
+    [SkippableFact]
+    public void TwoWritersOnOneFolderAndStamp_FlushingAtOnce_EveryLineOfBothWhole()
+    {
+        Skip.IfNot(TrueAppend, "true append is used on Linux, Android, macOS and iOS");
+        var other = new LogWriter(_folder.FullPath, Stamp);
+        const int rounds = 40;
+        const int linesPerRound = 500;
+        string pad = new('x', 300);
+
+        void Round(LogWriter writer, string run, int round)
+        {
+            for (int i = 0; i < linesPerRound; i++)
+            {
+                writer.AddInfo(run + " " + round + " " + i + " " + pad);
+            }
+
+            writer.Flush();
+        }
+
+        void Rest(LogWriter writer, string run)
+        {
+            for (int round = 1; round < rounds; round++)
+            {
+                Round(writer, run, round);
+            }
+        }
+
+        // The first round opens the files one after the other, so that only one of them is new.
+        Round(_writer, "A", 0);
+        Round(other, "B", 0);
+        Parallel.Invoke(() => Rest(_writer, "A"), () => Rest(other, "B"));
+
+        string[] lines = LinesOf("_Default");
+        Assert.Equal(2 * rounds * linesPerRound, lines.Length);
+        Assert.All(lines, line => Assert.Matches("^" + Regex.Escape(Time) + @"[AB] \d+ \d+ x{300}$", line));
+        foreach (string run in (string[])["A", "B"])
+        {
+            Assert.Equal(rounds * linesPerRound, lines.Count(l => l.Contains(Time + run + " ", StringComparison.Ordinal)));
+        }
+    }
+
+    [SkippableFact]
+    public void TwoWritersOnOneFolderAndStamp_WithoutTrueAppend_TheSecondWritesToTheNextFreeName()
+    {
+        Skip.If(TrueAppend, "the file is shared in true append mode here");
+        var other = new LogWriter(_folder.FullPath, Stamp);
+
+        _writer.AddInfo("first run");
+        _writer.Flush();
+        other.AddInfo("second run");
+        other.Flush();
+
+        Assert.Equal([Time + "first run"], LinesOf("_Default"));
+        Assert.Equal([Time + "second run"], LinesOf("_Default-2"));
     }
 
     [Fact]

@@ -307,6 +307,35 @@ public sealed class VLoggerTests : IDisposable
             Sink.Lines.Select(l => l.Message));
     }
 
+    [Fact]
+    public void Log_TextThatLogsTwoLevelsDeepWhileAnotherThreadWaits_EveryLineWholeWithItsOwnStamp()
+    {
+        Thread? other = null;
+        var deepest = new NoisyText(() =>
+        {
+            _clock.TickCount = 3000;
+            VLogger.Log("deepest");
+        });
+        var middle = new NoisyText(() =>
+        {
+            // Another thread starts a line now and waits for the one being built here.
+            other = new Thread(() => VLogger.Log("other")) { IsBackground = true };
+            other.Start();
+            Wait.Until(() => (other.ThreadState & ThreadState.WaitSleepJoin) != 0, "the other thread to wait for the builder");
+            _clock.TickCount = 2000;
+            VLogger.Log(deepest, "middle");
+        });
+
+        FacadeCapture.OnThread(true, () => VLogger.Log(middle, "outer"));
+        Assert.True(other!.Join(TimeSpan.FromSeconds(30)), "the other thread did not end");
+
+        string[] lines = [.. Sink.Lines.Select(l => l.Message)];
+        Assert.Equal(
+            ["TickCount:[3000]deepest  ", "TickCount:[2000]NOISY  middle  ", "TickCount:[1000]NOISY  outer  "],
+            lines.Where(l => !l.EndsWith("]other  ", StringComparison.Ordinal)));
+        Assert.Single(lines, "TickCount:[3000]other  ");
+    }
+
     private static Exception Throw()
     {
         try

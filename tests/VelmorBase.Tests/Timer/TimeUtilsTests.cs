@@ -301,6 +301,26 @@ public sealed class TimeUtilsTests : IDisposable
         Assert.Equal(origin, TimeUtils.GetTime(null));
     }
 
+    // The device's own zone: a date-time made from the seconds of either instant of an hour that
+    // occurs twice converts back to that instant.
+    [SkippableTheory]
+    [InlineData("America/New_York", "2024-11-03 05:30:00", "2024-11-03 01:30:00")]
+    [InlineData("America/New_York", "2024-11-03 06:30:00", "2024-11-03 01:30:00")]
+    [InlineData("Europe/London", "2024-10-27 00:30:00", "2024-10-27 01:30:00")]
+    [InlineData("Europe/London", "2024-10-27 01:30:00", "2024-10-27 01:30:00")]
+    public void SecondsRoundTrip_DeviceZoneInHourThatOccursTwice_GivesTheSameInstantBack(string zoneId, string utc, string local)
+    {
+        using var system = new SystemZoneScope(zoneId);
+        Skip.IfNot(SystemZoneScope.Took(zoneId), "no zone data for " + zoneId + " here");
+        int seconds = UnixSeconds(utc);
+
+        DateTime wall = TimeUtils.DateTimeFromSecords(seconds);
+
+        Assert.Equal(local, Text(wall));
+        Assert.Equal(seconds, TimeUtils.ConvertDateTimeInt(wall));
+        Assert.Equal(seconds, TimeUtils.ConvertDateTimeInt(TimeUtils.GetTime(seconds.ToString(CultureInfo.InvariantCulture))));
+    }
+
     [Theory]
     [InlineData("Utc")]
     [InlineData("East8")]
