@@ -31,7 +31,7 @@ internal static class LogAppendFile
     private const int EACCES = 13;
     private const int EPERM = 1;
 
-    /// <summary>Opens or creates the file, positioned at its end, without buffering of its own.</summary>
+    /// <summary>Opens or creates the file for writing at its end, without buffering of its own.</summary>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public static Stream Open(string path)
@@ -68,20 +68,7 @@ internal static class LogAppendFile
             throw OpenFailure(full, Marshal.GetLastPInvokeError());
         }
 
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        try
-        {
-            var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
-
-            // The position tells the text writer whether the file is new and needs its byte-order mark.
-            stream.Seek(0, SeekOrigin.End);
-            return stream;
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
+        return new LogAppendStream(new SafeFileHandle(fd, ownsHandle: true));
     }
 
     /// <summary>Opens <paramref name="path"/>, or the first of "-2", "-3", … beside it that no other process holds.</summary>

@@ -36,4 +36,30 @@ public sealed class LogAppendFileTests : IDisposable
 
         Assert.Equal("kept\nadded\n", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void Write_AfterAnotherWriterAppended_LandsAfterItsText()
+    {
+        string path = _folder["log.txt"];
+
+        using (Stream stream = LogAppendFile.Open(path))
+        {
+            stream.Write("a\n"u8);
+            File.AppendAllText(path, "b\n");
+            stream.Write("c\n"u8);
+        }
+
+        Assert.Equal("a\nb\nc\n", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Open_ExistingGroupFile_KeepsOneByteOrderMark()
+    {
+        string path = _folder["g.txt"];
+
+        _ = new LogGroup("g", path);
+        _ = new LogGroup("g", path);
+
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, File.ReadAllBytes(path));
+    }
 }
