@@ -8,7 +8,7 @@ namespace VelmorBase;
 /// Opens a group's file for appending. On Linux, Android, macOS and iOS every write lands at the end
 /// of the file as it is then, so two runs started in the same second, which share the file's name,
 /// both keep their lines; the runtime's own append mode writes at the end as it was at the opening.
-/// Windows has no such mode: a file another process holds is left to it, and the lines go to the
+/// On Windows a file another process holds is left to it, and the lines go to the
 /// next free name ("&lt;stamp&gt;_Default-2.txt").
 /// </summary>
 internal static class LogAppendFile
