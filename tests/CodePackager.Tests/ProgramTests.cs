@@ -105,6 +105,9 @@ public sealed class ProgramTests : IDisposable
     [InlineData("-h")]
     [InlineData("pack", "--help")]
     [InlineData("keys", "-h")]
+    [InlineData("pack", "--package", "GamePackage", "--help")]
+    [InlineData("pack", "--package", "-h")]
+    [InlineData("--help", "pack")]
     public void Main_Help_PrintsTheUsageAndReturnsZero(params string[] args)
     {
         Assert.Equal(0, Program.Main(args));

@@ -20,11 +20,13 @@ public static class Program
               writes the asset package: containers, signatures, manifest and version file
         """;
 
-    /// <summary>Runs one command, or prints the usage for "--help" or "-h" alone or after a command; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
+    /// <summary>Runs one command, or prints the usage when "--help" or "-h" is among the arguments; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args is ["--help" or "-h"] or [_, "--help" or "-h"])
+        // Anywhere on the line: a help word in an option's place would otherwise be taken as its value
+        // ("keys --signing-key --help" would write a key file named "--help").
+        if (args.Any(a => a is "--help" or "-h"))
         {
             Console.WriteLine(Usage);
             return 0;

@@ -135,7 +135,6 @@ public sealed class ShowcaseScene : Component
         };
         if (LastScreenshot is not null)
         {
-            ResolveScreenshot();
             string state = _screenshotSaved switch
             {
                 true => "saved",
@@ -197,8 +196,9 @@ public sealed class ShowcaseScene : Component
     }
 
     // The window keeps one saved-or-not flag for whoever asked last, and the player asks for its own
-    // screenshot of the last frame: the scene keeps the answer to its own request, read once the
-    // frame that took it is over. When a later request has already taken the flag, the file tells.
+    // screenshot of the last frame: the scene keeps the answer to its own request, read at the start
+    // of the first update after the frame that took it. When a later request has already taken the
+    // flag, the file tells.
     private void ResolveScreenshot()
     {
         if (_screenshotSaved is not null || LastScreenshot is null || LastScreenshot == NoWindow || EngineTime.FrameCount <= _screenshotFrame)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using VelmorBase.Tests.Support;
 
@@ -73,6 +75,33 @@ public sealed class CLZF2Tests
         byte[] output = new byte[33];
 
         Assert.Equal(0, CLZF2.lzf_compress(input, ref output));
+    }
+
+    // The encoder writes without bounds checks behind its space tests: for every output size it
+    // writes either the whole stream, when the array is larger than it, or nothing, and never past
+    // the array: the memory up to the end of a guard array placed right behind it stays as it was.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(40)]
+    [InlineData(1000)]
+    public void LzfCompress_EveryOutputSize_GivesTheWholeStreamOrZero(int size)
+    {
+        foreach (byte[] data in Samples(size))
+        {
+            byte[] stream = CLZF2.Compress(data);
+            for (int length = 0; length <= stream.Length + 1; length++)
+            {
+                byte[] output = GC.AllocateArray<byte>(length, pinned: true);
+                byte[] guard = GC.AllocateArray<byte>(8, pinned: true);
+                byte[] behind = Behind(output, guard);
+
+                int written = CLZF2.lzf_compress(data, ref output);
+
+                Assert.Equal(length > stream.Length ? stream.Length : 0, written);
+                Assert.Equal(stream.AsSpan(0, written).ToArray(), output.AsSpan(0, written).ToArray());
+                Assert.Equal(behind, Behind(output, guard));
+            }
+        }
     }
 
     [Theory]
@@ -306,6 +335,15 @@ public sealed class CLZF2Tests
         }
 
         yield return runs;
+    }
+
+    // The bytes from the end of an array to the end of the next one, its header included, when the
+    // heap placed the next right behind it; empty otherwise. Both are pinned, so the distance holds.
+    private static byte[] Behind(byte[] array, byte[] next)
+    {
+        ref byte end = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), array.Length);
+        nint gap = Unsafe.ByteOffset(ref end, ref MemoryMarshal.GetArrayDataReference(next));
+        return gap is > 0 and <= 64 ? MemoryMarshal.CreateReadOnlySpan(ref end, (int)gap + next.Length).ToArray() : [];
     }
 
     private static byte[] Hex(string text) => Convert.FromHexString(text.Replace(" ", string.Empty, StringComparison.Ordinal));
