@@ -60,9 +60,10 @@ public sealed class HandOverReport : IDisposable
         }
 
         // The launcher's own stop message first, then the last failure the engine logged; with no
-        // failure, too few frames are the reason when there were fewer than a start takes.
-        string reason = _launcher.Engine.OnScreenMessage ?? _lastError ?? (frames < FramesToStart
-            ? "the hand-over has not happened yet; a start needs " + FrameCount(FramesToStart) + " (" +
+        // failure, too few frames are the reason when there were fewer than the longest start takes
+        // (a stored version whose cached manifest is missing already costs one frame more).
+        string reason = _launcher.Engine.OnScreenMessage ?? _lastError ?? (frames < FramesToStartAfterFallback
+            ? "the hand-over has not happened yet; a start needs " + FrameCount(FramesToStart) + " or more (" +
                 FramesToStartAfterFallback.ToString(CultureInfo.InvariantCulture) +
                 " when it falls back to the installed manifest after a failed cached launcher)"
             : "no failure was logged");

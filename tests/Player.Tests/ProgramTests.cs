@@ -25,8 +25,8 @@ public sealed class ProgramTests : IDisposable
         { "screenshot headless", PlayerHost.ExitFailure, "Player: no screenshot without a window: --headless was given" },
         { "SIGTERM before the hand-over", PlayerHost.ExitOk, StoppedLine },
         { "Ctrl+C before the hand-over", PlayerHost.ExitOk, StoppedLine },
-        { "1 frame", HandOverReport.ExitNotStarted, "Player: the game was not started within 1 frame: the hand-over has not happened yet; a start needs 5 frames (13 when it falls back to the installed manifest after a failed cached launcher)" },
-        { "4 frames", HandOverReport.ExitNotStarted, "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames (13 when it falls back to the installed manifest after a failed cached launcher)" },
+        { "1 frame", HandOverReport.ExitNotStarted, "Player: the game was not started within 1 frame: the hand-over has not happened yet; a start needs 5 frames or more (13 when it falls back to the installed manifest after a failed cached launcher)" },
+        { "4 frames", HandOverReport.ExitNotStarted, "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames or more (13 when it falls back to the installed manifest after a failed cached launcher)" },
     };
 
     [SkippableTheory]

@@ -36,17 +36,27 @@ public sealed class PlayerRunTests
         Assert.Null(Engine.Current);
     }
 
-    [Fact]
-    public void Run_TooFewFrames_NonZeroSayingHowManyAStartNeeds()
+    [Theory]
+    [InlineData(null, 4)]
+
+    // A stored version whose cached manifest is not there costs the start one frame more.
+    [InlineData("2.0.0", 5)]
+    public void Run_TooFewFrames_NonZeroSayingHowManyAStartNeeds(string? resVer, int frames)
     {
         using InstalledApp app = InstalledApp.WithBothPackages();
+        if (resVer is not null)
+        {
+            Directory.CreateDirectory(app.PersistentPath);
+            File.WriteAllText(Path.Combine(app.PersistentPath, "prefs.json"), "{\"ResVer\":\"" + resVer + "\"}");
+        }
+
         var error = new StringWriter();
 
-        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = 4, DataDir = app.PersistentPath }, CancellationToken.None, error);
+        int code = PlayerHost.Run(new PlayerOptions { Headless = true, Frames = frames, DataDir = app.PersistentPath }, CancellationToken.None, error);
 
         Assert.Equal(HandOverReport.ExitNotStarted, code);
         Assert.Equal(
-            "Player: the game was not started within 4 frames: the hand-over has not happened yet; a start needs 5 frames (13 when it falls back to the installed manifest after a failed cached launcher)" + Environment.NewLine,
+            "Player: the game was not started within " + frames + " frames: the hand-over has not happened yet; a start needs 5 frames or more (13 when it falls back to the installed manifest after a failed cached launcher)" + Environment.NewLine,
             error.ToString());
     }
 }
