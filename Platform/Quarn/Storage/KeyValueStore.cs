@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -8,12 +9,15 @@ namespace Quarn;
 /// A persistent store of string and integer values by key, kept in one JSON file. Changes are
 /// held in memory until <see cref="Save"/>, which replaces the file atomically (a temporary file
 /// beside it, then a rename), so the file is never half-written. Saves from several threads are
-/// taken one at a time.
+/// taken one at a time. An entry of another kind in the file (a fraction, a number beyond 32 bits,
+/// true, false, null, an array, an object) cannot be read through the store, but it is kept and
+/// written back exactly as it stands, byte for byte.
 /// </summary>
 public sealed class KeyValueStore
 {
-    private static readonly JsonSerializerOptions s_fileFormat = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions s_fileFormat = new() { Indented = true };
 
+    // Every entry as its JSON value; only strings and 32-bit integers are read, the rest is carried.
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
@@ -57,7 +61,7 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the value is not a string.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -69,7 +73,7 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
+    /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or the value is not a 32-bit integer.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -96,7 +100,10 @@ public sealed class KeyValueStore
         Set(key, JsonSerializer.SerializeToElement(value));
     }
 
-    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
+    /// <summary>
+    /// Whether a value is stored under <paramref name="key"/>, of whatever kind: also one that
+    /// <see cref="GetString"/> and <see cref="GetInt"/> do not read.
+    /// </summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -144,8 +151,7 @@ public sealed class KeyValueStore
                     return;
                 }
 
-                json = JsonSerializer.SerializeToUtf8Bytes(
-                    new SortedDictionary<string, JsonElement>(_values, StringComparer.Ordinal), s_fileFormat);
+                json = Serialize();
                 _dirty = false;
             }
 
@@ -174,6 +180,31 @@ public sealed class KeyValueStore
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The file's text, keys in ordinal order. Each value is written as the JSON text it was read
+    /// or set as, so that a kind the store does not read loses nothing: 0.8 stays 0.8, 1e400 and
+    /// an object's spacing stay as they were.
+    /// </summary>
+    private byte[] Serialize()
+    {
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, s_fileFormat))
+        {
+            writer.WriteStartObject();
+            foreach (string key in _values.Keys.Order(StringComparer.Ordinal))
+            {
+                writer.WritePropertyName(key);
+
+                // Taken from a parsed document or from the serializer, so it is one whole JSON value.
+                writer.WriteRawValue(JsonMarshal.GetRawUtf8Value(_values[key]), skipInputValidation: true);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return buffer.ToArray();
     }
 
     private void Set(string key, JsonElement value)
@@ -257,7 +288,7 @@ public sealed class KeyValueStore
                 {
                     undecodable.Add(name);
                 }
-                else if (p.Value.ValueKind is JsonValueKind.String || (p.Value.ValueKind is JsonValueKind.Number && p.Value.TryGetInt32(out _)))
+                else
                 {
                     _values[name] = p.Value.Clone();
                 }

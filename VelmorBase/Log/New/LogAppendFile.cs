@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace VelmorBase;
@@ -8,8 +9,10 @@ namespace VelmorBase;
 /// Opens a group's file for appending. On Linux, Android, macOS and iOS every write lands at the end
 /// of the file as it is then, so two runs started in the same second, which share the file's name,
 /// both keep their lines; the runtime's own append mode writes at the end as it was at the opening.
+/// There the opening gives a new file its byte-order mark, written at the file's start, so that
+/// however many runs find it empty at once it begins with one mark.
 /// On Windows a file another process holds is left to it, and the lines go to the
-/// next free name ("&lt;stamp&gt;_Default-2.txt").
+/// next free name ("&lt;stamp&gt;_Default-2.txt"); the one run that holds a file gives it its mark.
 /// </summary>
 internal static class LogAppendFile
 {
@@ -34,7 +37,11 @@ internal static class LogAppendFile
     /// <summary>Opens or creates the file for writing at its end, without buffering of its own.</summary>
     /// <exception cref="IOException">The file cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
-    public static Stream Open(string path)
+    public static Stream Open(string path) => Open(path, beforeMark: null);
+
+    /// <param name="path">The file.</param>
+    /// <param name="beforeMark">Called where the file was found empty, just before its mark is written (tests hold an opening there).</param>
+    internal static Stream Open(string path, Action? beforeMark)
     {
         int flags;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid())
@@ -55,7 +62,19 @@ internal static class LogAppendFile
         // over on every processor (Apple's arm64 reads it from the stack), so it is only ever asked
         // to open a file that is there.
         string full = Path.GetFullPath(path);
-        File.OpenHandle(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
+        using (SafeFileHandle created = File.OpenHandle(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+        {
+            if (RandomAccess.GetLength(created) == 0)
+            {
+                beforeMark?.Invoke();
+
+                // Written at offset 0 by a handle without append, never appended: another run may
+                // have found the file empty too and written its mark and lines meanwhile, and this
+                // mark then lands on its mark, byte for byte, instead of after its lines.
+                RandomAccess.Write(created, Encoding.UTF8.Preamble, fileOffset: 0);
+            }
+        }
+
         int fd;
         do
         {

@@ -178,7 +178,7 @@ public class LogGroup : IComparable<LogGroup>
         {
             var output = new StreamWriter(stream, FileEncoding, FileBufferSize);
 
-            // Puts the byte-order mark into a new file at once.
+            // Puts the byte-order mark into a new file at once, unless the opening already did.
             output.Flush();
             return output;
         }

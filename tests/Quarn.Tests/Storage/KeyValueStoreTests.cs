@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
 using Quarn.Tests.Support;
 
 namespace Quarn.Tests.Storage;
@@ -276,7 +277,7 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Open_FileWithByteOrderMarkAndForeignValues_KeepsStringsAndIntegersOnly()
+    public void Open_FileWithByteOrderMarkAndForeignValues_ReadsStringsAndIntegersOnly()
     {
         File.WriteAllBytes(
             StoreFile,
@@ -286,11 +287,133 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Equal("x", store.GetString("s"));
         Assert.Equal(5, store.GetInt("i"));
-        Assert.False(store.HasKey("f"));
-        Assert.False(store.HasKey("big"));
-        Assert.False(store.HasKey("b"));
-        Assert.False(store.HasKey("o"));
+        Assert.All(["f", "big", "b", "o"], key =>
+        {
+            Assert.True(store.HasKey(key));
+            Assert.Equal(-1, store.GetInt(key, -1));
+            Assert.Equal("none", store.GetString(key, "none"));
+        });
         Assert.Empty(_scope.Log.Entries);
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Save_OfAnotherKey_KeepsEveryValueItCannotRead()
+    {
+        File.WriteAllText(StoreFile, "{\"Volume\":0.8,\"Muted\":true,\"Coins\":3000000000,\"Name\":\"x\"}");
+
+        var store = new KeyValueStore(StoreFile);
+        store.SetString("Name", "y");
+        store.Save();
+
+        Assert.Equal(
+            [("Coins", "3000000000"), ("Muted", "true"), ("Name", "\"y\""), ("Volume", "0.8")],
+            RawEntries(File.ReadAllBytes(StoreFile)));
+        Assert.Empty(_scope.Log.Entries);
+    }
+
+    // Values the store has no getter for, each as its JSON text in the file.
+    public static TheoryData<string, string> ForeignValues => new()
+    {
+        { "fraction", "0.8" },
+        { "fraction with zero part", "12.0" },
+        { "negative zero fraction", "-0.0" },
+        { "exponent", "-1.5E-3" },
+        { "beyond a double", "1e400" },
+        { "just above 32 bits", "2147483648" },
+        { "just below 32 bits", "-2147483649" },
+        { "beyond 64 bits", "123456789012345678901234567890" },
+        { "true", "true" },
+        { "false", "false" },
+        { "null", "null" },
+        { "empty array", "[]" },
+        { "array", "[1, \"a\", {\"b\": null}]" },
+        { "empty object", "{}" },
+        { "nested object, odd spacing", "{ \"x\" :{\"y\":[1,2 ,3]},\n\t\"z\": \"\\u00e9\"  }" },
+        { "object holding text the store could not decode", "{\"s\": \"\\ud800\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignValues))]
+    public void ForeignValue_IsKeptAsItStandsAndReadsAsAbsent(string name, string json)
+    {
+        Assert.NotEmpty(name);
+        File.WriteAllText(StoreFile, "{\"AssetsTransed\": 1, \"Foreign\": " + json + ", \"ResVer\": \"1.0\"}");
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.True(store.HasKey("Foreign"));
+        Assert.Equal("none", store.GetString("Foreign", "none"));
+        Assert.Equal(-7, store.GetInt("Foreign", -7));
+
+        // Saved twice, through a second opening too: the text never drifts.
+        store.SetInt("AssetsTransed", 2);
+        store.Save();
+        var reopened = new KeyValueStore(StoreFile);
+        reopened.SetString("ResVer", "2.0");
+        reopened.Save();
+
+        Assert.Equal(
+            [("AssetsTransed", "2"), ("Foreign", json), ("ResVer", "\"2.0\"")],
+            RawEntries(File.ReadAllBytes(StoreFile)));
+        Assert.Empty(_scope.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("string")]
+    [InlineData("integer")]
+    [InlineData("delete")]
+    [InlineData("delete all")]
+    public void ForeignValue_SetOrDeleted_AsAnyKey(string change)
+    {
+        File.WriteAllText(StoreFile, "{\"Volume\": 0.8, \"Other\": [1]}");
+        var store = new KeyValueStore(StoreFile);
+
+        switch (change)
+        {
+            case "string":
+                store.SetString("Volume", "loud");
+                break;
+            case "integer":
+                store.SetInt("Volume", 8);
+                break;
+            case "delete":
+                store.DeleteKey("Volume");
+                break;
+            default:
+                store.DeleteAll();
+                break;
+        }
+
+        Assert.True(store.IsDirty);
+        store.Save();
+        var reopened = new KeyValueStore(StoreFile);
+
+        Assert.Equal(change == "string" ? "loud" : string.Empty, reopened.GetString("Volume"));
+        Assert.Equal(change == "integer" ? 8 : 0, reopened.GetInt("Volume"));
+        Assert.Equal(change is "string" or "integer", reopened.HasKey("Volume"));
+        Assert.Equal(change != "delete all", reopened.HasKey("Other"));
+    }
+
+    [Fact]
+    public void Open_UndecodableStringBesideForeignValues_DropsThatEntryAloneAndKeepsTheRest()
+    {
+        byte[] contents = [.. Encoding.UTF8.GetBytes("{\"Volume\": 0.8, \"ResVer\": \"\\ud800\", \"Levels\": {\"a\": [true]}}")];
+        File.WriteAllBytes(StoreFile, contents);
+
+        var store = new KeyValueStore(StoreFile);
+        store.Save();
+
+        Assert.Equal([("Levels", "{\"a\": [true]}"), ("Volume", "0.8")], RawEntries(File.ReadAllBytes(StoreFile)));
+        Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
+        Assert.Single(_scope.Log.Entries);
+    }
+
+    /// <summary>The file's entries in file order, each with its value's JSON text as it stands in the file.</summary>
+    private static (string Key, string Json)[] RawEntries(byte[] file)
+    {
+        using JsonDocument doc = JsonDocument.Parse(file);
+        return [.. doc.RootElement.EnumerateObject().Select(p => (p.Name, Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(p.Value))))];
     }
 
     [Fact]

@@ -387,6 +387,17 @@ public sealed class LogWriterTests : IDisposable
 
         Assert.Equal([Time + "first run"], LinesOf("_Default"));
         Assert.Equal([Time + "second run"], LinesOf("_Default-2"));
+
+        // Each file has one writer, which gives it its one mark.
+        byte[] mark = [0xEF, 0xBB, 0xBF];
+        foreach (string group in (string[])["_Default", "_Default-2"])
+        {
+            using var held = new FileStream(FileOf(group), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            byte[] bytes = new byte[held.Length];
+            held.ReadExactly(bytes);
+            Assert.Equal(mark, bytes[..3]);
+            Assert.Equal(-1, bytes.AsSpan(3).IndexOf(mark));
+        }
     }
 
     [Fact]
