@@ -13,7 +13,8 @@ internal static class StartLock
     private static readonly TimeSpan Retry = TimeSpan.FromMilliseconds(20);
 
     /// <summary>Takes the lock, waiting for another process's start; null when the lock file cannot be used (the start goes ahead unguarded).</summary>
-    internal static FileStream? Acquire()
+    /// <param name="waiting">Called each time the lock is found held, before the wait for the next try.</param>
+    internal static FileStream? Acquire(Action? waiting = null)
     {
         string path = Path.Combine(Path.GetTempPath(), "quarn-window-start.lock");
         var waited = Stopwatch.StartNew();
@@ -26,6 +27,7 @@ internal static class StartLock
             catch (IOException) when (waited.Elapsed < Patience)
             {
                 // Held by another process's start, which takes well under a second.
+                waiting?.Invoke();
                 Thread.Sleep(Retry);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Text;
 using Fundation_Core.Tests.Encrypt;
 using Fundation_Core.Tests.Physics;
 using VelmorBase;
@@ -12,13 +13,27 @@ namespace DeterminismProofs;
 /// deterministic-math table, the cipher vectors and the LZF streams. A plain program rather than a
 /// test run, so that it runs where a test host does not, such as an emulated arm64 process. Prints
 /// one line per table and a closing "N passed, N failed" line; exits 1 when a row fails or none ran.
+/// With "write-table FILE" it writes the deterministic-math table instead, from this build.
 /// </summary>
 public static class Program
 {
     private const int ShownFailures = 10;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        if (args is ["write-table", string target])
+        {
+            WriteTable(target);
+            return 0;
+        }
+
+        if (args.Length != 0)
+        {
+            Console.Error.WriteLine("usage: DeterminismProofs                    check every table bit for bit");
+            Console.Error.WriteLine("       DeterminismProofs write-table FILE   write the deterministic-math table from this build");
+            return 2;
+        }
+
         string data = Path.Combine(AppContext.BaseDirectory, "Data");
         // The vector widths tell which of the cipher's wide paths the vectors went through here.
         Console.WriteLine($"determinism proofs on {RuntimeInformation.ProcessArchitecture}, {RuntimeInformation.OSDescription}, "
@@ -29,6 +44,28 @@ public static class Program
         Lzf(Path.Combine(data, LzfVectors.File), tally);
         Console.WriteLine($"{tally.Passed} passed, {tally.Failed} failed");
         return tally.Failed == 0 && tally.Passed > 0 ? 0 : 1;
+    }
+
+    // The same seeded inputs every time, so a table written again differs only where results changed.
+    private static void WriteTable(string target)
+    {
+        var text = new StringBuilder();
+        text.Append("# name inputs = outputs; hexadecimal IEEE 754 bit patterns, NaN for any NaN\n");
+        for (int i = 0; i < DeterminismCases.All.Count; i++)
+        {
+            DeterminismCase c = DeterminismCases.All[i];
+            var source = new InputSource(0x5EED0000UL + (ulong)i);
+            for (int n = 0; n < c.Count; n++)
+            {
+                source.Index = n;
+                ulong[] inputs = c.NextInput(source);
+                text.Append(c.Name).Append(' ').Append(DeterminismCases.FormatInputs(c, inputs))
+                    .Append(" = ").Append(c.Evaluate(inputs)).Append('\n');
+            }
+        }
+
+        File.WriteAllText(target, text.ToString());
+        Console.WriteLine($"wrote {target}");
     }
 
     private static void MathTable(string path, Tally tally)

@@ -66,7 +66,6 @@ public sealed class ProgramTests : IDisposable
     public void Main_SignalOnceLoggingIsUp_EndsAfterTheFrameWithTheLastLineInTheLog(int signal)
     {
         Skip.If(OperatingSystem.IsWindows(), "no signals to send on Windows");
-        Skip.If(signal == SignalInterrupt && InterruptIgnored(), "this test run ignores Ctrl+C (SIGINT), and so would the child");
         string data = _folder.File("data");
 
         // The launcher writes this line once logging, with its signal handlers, has come up.
@@ -111,7 +110,6 @@ public sealed class ProgramTests : IDisposable
             case "SIGTERM before the hand-over":
             case "Ctrl+C before the hand-over":
                 Skip.If(OperatingSystem.IsWindows(), "no signals to send on Windows");
-                Skip.If(situation.StartsWith("Ctrl+C", StringComparison.Ordinal) && InterruptIgnored(), "this test run ignores Ctrl+C (SIGINT), and so would the child");
 
                 // One frame a second: the hand-over is seconds away when the signal comes after the start-up line.
                 return new PlayerChild(player, "--headless", "--fps", "1", "--data-dir", data)
@@ -160,16 +158,6 @@ public sealed class ProgramTests : IDisposable
         string? unreachable = OtherUser.CannotReach(player) ?? OtherUser.CannotReach(WindowChild.DotnetHost());
         Skip.If(unreachable is not null, skipReasonStart + unreachable);
         return player;
-    }
-
-    // A shell starts background jobs with Ctrl+C ignored, and a child inherits that.
-    private static bool InterruptIgnored()
-    {
-        string? ignored = OperatingSystem.IsLinux()
-            ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))
-            : null;
-        return ignored is not null
-            && (ulong.Parse(ignored["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & (1UL << (SignalInterrupt - 1))) != 0;
     }
 
     // As an installer copies it: every file and folder keeps its mode.

@@ -10,12 +10,19 @@ public sealed class StartLockTests
     {
         FileStream? first = StartLock.Acquire();
         Assert.NotNull(first);
+        var foundHeld = new SemaphoreSlim(0);
         Task<FileStream?> second;
         try
         {
-            second = Task.Run(StartLock.Acquire);
-            Task first300Ms = await Task.WhenAny(second, Task.Delay(TimeSpan.FromMilliseconds(300)));
-            Assert.NotSame(second, first300Ms);
+            second = Task.Run(() => StartLock.Acquire(() => foundHeld.Release()));
+
+            // Found held, waited, tried again and found it held again: it neither goes ahead nor gives up.
+            for (int tries = 0; tries < 2; tries++)
+            {
+                Assert.True(await foundHeld.WaitAsync(TimeSpan.FromSeconds(30)), "the second start did not find the lock held");
+            }
+
+            Assert.False(second.IsCompleted);
         }
         finally
         {

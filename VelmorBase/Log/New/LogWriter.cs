@@ -8,7 +8,6 @@ namespace VelmorBase;
 /// </summary>
 public class LogWriter : ILogWriter
 {
-    private const int PauseMilliseconds = 1000;
     private const int StopJoinMilliseconds = 1000;
 
     private readonly OrderedDictionary<string, LogGroup> _groups = new(StringComparer.Ordinal);
@@ -50,6 +49,12 @@ public class LogWriter : ILogWriter
     /// <summary>The number of passes the writer thread has made (tests wait on it).</summary>
     internal int PassCount => Volatile.Read(ref _passCount);
 
+    /// <summary>The writer thread's pause after each pass; tests lengthen it so that only a stop ends it.</summary>
+    internal int PauseMilliseconds { get; set; } = 1000;
+
+    /// <summary>The writer thread once started, kept after <see cref="Stop"/> forgets it (tests check that it ended).</summary>
+    internal Thread? StartedThread { get; private set; }
+
     /// <summary>Queues an info line in the group of that name; null, empty and "_Default" mean the default group, "Error" the error group.</summary>
     /// <param name="message">The line's text.</param>
     /// <param name="gName">The group's name.</param>
@@ -84,6 +89,7 @@ public class LogWriter : ILogWriter
                 IsBackground = true,
                 Name = "LogWriter",
             };
+            StartedThread = _thread;
             _thread.Start();
         }
     }

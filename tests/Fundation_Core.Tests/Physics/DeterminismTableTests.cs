@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Fundation_Core.Tests.Physics;
 
 public class DeterminismTableTests
@@ -35,31 +33,5 @@ public class DeterminismTableTests
         var known = DeterminismCases.All.Select(c => c.Name).ToHashSet();
 
         Assert.DoesNotContain(Table.Value.Keys, k => !known.Contains(k));
-    }
-
-    // Writes the table again from the current implementation; run only on purpose, after the exact
-    // examples pass, with PHYSICS_TABLE_OUT naming the file to write.
-    [SkippableFact]
-    public void Table_Regenerate_WritesFile()
-    {
-        string? target = Environment.GetEnvironmentVariable("PHYSICS_TABLE_OUT");
-        Skip.If(string.IsNullOrEmpty(target), "set PHYSICS_TABLE_OUT to write the determinism table");
-
-        var text = new StringBuilder();
-        text.Append("# name inputs = outputs; hexadecimal IEEE 754 bit patterns, NaN for any NaN\n");
-        for (int i = 0; i < DeterminismCases.All.Count; i++)
-        {
-            DeterminismCase c = DeterminismCases.All[i];
-            var source = new InputSource(0x5EED0000UL + (ulong)i);
-            for (int n = 0; n < c.Count; n++)
-            {
-                source.Index = n;
-                ulong[] inputs = c.NextInput(source);
-                text.Append(c.Name).Append(' ').Append(DeterminismCases.FormatInputs(c, inputs))
-                    .Append(" = ").Append(c.Evaluate(inputs)).Append('\n');
-            }
-        }
-
-        File.WriteAllText(target!, text.ToString());
     }
 }

@@ -32,6 +32,16 @@ public class DeterministicMathTests
     [Theory]
     [InlineData(0x3FE0000000000000UL, 0x3FDDAC670561BB4FUL)] // 0.5: polynomial branch
     [InlineData(0x4000000000000000UL, 0x3FF1B6E192EBBE44UL)] // 2.0: reciprocal branch
+
+    // Around the reduction's switch point, the double nearest to tan(π/8): at it and below, the
+    // polynomial; above, the reduced argument. Bits worked out step by step in double apart from
+    // this code. Two units above, the reduced branch gives one unit below what the polynomial
+    // would, so a switch point moved up to sqrt(2) - 1 computed in double shows there.
+    [InlineData(0x3FDA827999FCEF30UL, 0x3FD921FB54442D16UL)] // two units below
+    [InlineData(0x3FDA827999FCEF31UL, 0x3FD921FB54442D17UL)] // one unit below
+    [InlineData(0x3FDA827999FCEF32UL, 0x3FD921FB54442D18UL)] // the switch point
+    [InlineData(0x3FDA827999FCEF33UL, 0x3FD921FB54442D19UL)] // one unit above
+    [InlineData(0x3FDA827999FCEF34UL, 0x3FD921FB54442D19UL)] // two units above
     public void Atan_GoldenArguments_GiveExactBits(ulong x, ulong expected)
     {
         Bits.Equal(expected, DeterministicMath.Atan(Bits.D(x)));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quarn.Tests.Support;
 using Quarn.Window.Tests.Support;
 
 namespace Player.Tests.Support;
@@ -34,7 +35,9 @@ internal sealed class PlayerChild
 
     public PlayerChildResult Run()
     {
-        string[] command = [.. RunAs, WindowChild.DotnetHost(), "exec", Assembly, .. Arguments];
+        // A child that is to be sent a signal must not inherit it ignored from a background test run.
+        IReadOnlyList<string> signals = Signal is null ? [] : DefaultSignals.Prefix;
+        string[] command = [.. RunAs, .. signals, WindowChild.DotnetHost(), "exec", Assembly, .. Arguments];
         var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,

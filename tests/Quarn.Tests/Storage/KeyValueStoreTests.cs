@@ -276,6 +276,37 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(contents, File.ReadAllBytes(StoreFile + ".corrupt"));
     }
 
+    // A second damaged start while the copy of an earlier one is still there: the newest damaged
+    // bytes are the ones kept aside, and the next save writes over neither.
+    public static TheoryData<string, byte[], byte[]> SecondCorruptions => new()
+    {
+        { "corrupt after corrupt", Encoding.UTF8.GetBytes("not json at all"), Encoding.UTF8.GetBytes("{\"ResVer\": \"1.0") },
+        { "undecodable after undecodable", StoreWithResVer(0xC3, 0x28), StoreWithResVer(0xE4, 0xB8) },
+        { "undecodable after corrupt", Encoding.UTF8.GetBytes("[1, 2, 3]"), StoreWithResVerKey((byte)('V' | 0x80)) },
+        { "corrupt after undecodable", StoreWithResVer(0xC3, 0x28), Encoding.UTF8.GetBytes("\"just text\"") },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondCorruptions))]
+    public void Open_SecondCorruptionWhileAnEarlierCopyIsAside_KeepsTheNewestBytesAside(string name, byte[] earlier, byte[] newer)
+    {
+        Assert.NotEmpty(name);
+        File.WriteAllBytes(StoreFile, earlier);
+        var first = new KeyValueStore(StoreFile);
+        first.SetString("k", "first run");
+        first.Save();
+        Assert.Equal(earlier, File.ReadAllBytes(StoreFile + ".corrupt"));
+        File.WriteAllBytes(StoreFile, newer);
+
+        var store = new KeyValueStore(StoreFile);
+
+        Assert.Equal(newer, File.ReadAllBytes(StoreFile + ".corrupt"));
+        store.SetString("k", "second run");
+        store.Save();
+        Assert.Equal("second run", new KeyValueStore(StoreFile).GetString("k"));
+        Assert.Equal(newer, File.ReadAllBytes(StoreFile + ".corrupt"));
+    }
+
     [Fact]
     public void Open_FileWithByteOrderMarkAndForeignValues_ReadsStringsAndIntegersOnly()
     {

@@ -79,7 +79,7 @@ public sealed class LogManagerProcessTests
 
         run.RunAndSignal("signal", "queued", signal);
 
-        Skip.If(run.SignalIgnored, "this test process was started ignoring " + name);
+        Assert.False(run.SignalIgnored, "the scenario was started ignoring " + name);
         Assert.True(run.ExitCode == 128 + signal, name + " ended the process with code " + run.ExitCode + "\n" + run.Errors);
         string[] queued = [.. run.GroupLines("_Default").Select(l => Regex.Match(l, @"\]FrameCount:\[0\](S\d{5})  $")).Where(m => m.Success).Select(m => m.Groups[1].Value)];
         Assert.Equal(Enumerable.Range(0, 30_000).Select(i => "S" + i.ToString("D5", CultureInfo.InvariantCulture)), queued);

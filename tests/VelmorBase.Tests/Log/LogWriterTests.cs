@@ -278,18 +278,19 @@ public sealed class LogWriterTests : IDisposable
     [Fact]
     public void Stop_DuringThePause_EndsItAndWritesWhatIsPending()
     {
+        // A pause far longer than the wait below, so that only the stop can end it in time.
+        _writer.PauseMilliseconds = (int)TimeSpan.FromMinutes(10).TotalMilliseconds;
         _writer.Start();
         _writer.AddInfo("first");
         Wait.Until(() => _writer.PassCount == 1, "the first pass");
         _writer.AddInfo("queued during the pause");
         _writer.AddError("error during the pause");
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         _writer.Stop();
 
-        Assert.True(watch.ElapsedMilliseconds < 1000, "Stop took " + watch.ElapsedMilliseconds + " ms");
         Assert.Equal([Time + "first", Time + "queued during the pause"], LinesOf("_Default"));
         Assert.Equal([Time + "error during the pause"], LinesOf("Error"));
+        Assert.True(_writer.StartedThread!.Join(TimeSpan.FromSeconds(30)), "the writer thread is still in its pause");
     }
 
     [Fact]

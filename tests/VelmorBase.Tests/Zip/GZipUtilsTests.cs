@@ -345,6 +345,11 @@ public sealed class GZipUtilsTests : IDisposable
         {
             "../evil.txt",
             "../evil/evil.txt",
+
+            // Siblings whose names begin with the target's name "out".
+            "../outside/evil.txt",
+            "../out2/x",
+            "a/../../out2/evil.txt",
             "a/../../evil.txt",
             "a\\..\\..\\evil.txt",
             "..\\evil.txt",
@@ -385,12 +390,13 @@ public sealed class GZipUtilsTests : IDisposable
     [Fact]
     public void UnZipFileAll_FolderEntryOutsideTarget_CreatesNoFolder()
     {
-        string zip = Archive(new TestArchive().Folder("../escaped/").Folder("a\\..\\..\\escaped2/"));
+        string zip = Archive(new TestArchive().Folder("../escaped/").Folder("a\\..\\..\\escaped2/").Folder("../out2/"));
 
         GZipUtils.UnZipFileAll(zip, Out, null);
 
         Assert.False(Directory.Exists(_temp.Combine("escaped")));
         Assert.False(Directory.Exists(_temp.Combine("escaped2")));
+        Assert.False(Directory.Exists(_temp.Combine("out2")));
     }
 
     [Fact]
@@ -597,6 +603,8 @@ public sealed class GZipUtilsTests : IDisposable
     [InlineData("assets/../../evil.txt")]
     [InlineData("assets/x/../../../evil.txt")]
     [InlineData("assets/a\\..\\..\\evil.txt")]
+    [InlineData("assets/../StreamingAssets2/evil.txt")]
+    [InlineData("assets/../StreamingAssetsX/x/evil.txt")]
     [InlineData("assets//abs/evil.txt")]
     [InlineData("assets/C:/evil.txt")]
     public void UnZipAndroidStreamingAssets_EntryOutsideBase_IsSkipped(string name)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quarn.Tests.Support;
 
 namespace VelmorBase.Tests.Log.Support;
 
@@ -100,7 +101,9 @@ public sealed class LogStressRun : IDisposable
 
     private Process Start(string scenario)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // Every scenario runs with the signals a background test run ignores at their default action.
+        string[] command = [.. DefaultSignals.Prefix, "dotnet", ProgramPath(), scenario, PersistentPath, StreamingPath];
+        var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -109,10 +112,11 @@ public sealed class LogStressRun : IDisposable
             // A signal that dumps core leaves its file here, with the test's other files.
             WorkingDirectory = _folder.FullPath,
         };
-        start.ArgumentList.Add(ProgramPath());
-        start.ArgumentList.Add(scenario);
-        start.ArgumentList.Add(PersistentPath);
-        start.ArgumentList.Add(StreamingPath);
+        foreach (string arg in command.Skip(1))
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
         return Process.Start(start)!;
     }
