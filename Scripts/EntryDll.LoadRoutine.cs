@@ -11,28 +11,60 @@ public partial class EntryDll
     private const int ManifestTimeout = 60;
 
     private string? _refusedPackageName;
+    private string? _replacedPackageName;
 
     private string GetPackageName()
     {
         string packageName = EnginePrefs.GetString(PackageNameKey, DefaultPackageName);
+        bool stored = EnginePrefs.HasKey(PackageNameKey);
 
         // The store is editable by anyone who can write the persistent folder, and the name
         // becomes a folder of the built-in and the cache file system. The name is read twice
         // per run: one warning per refused value is enough.
         if (!NameRules.IsSafe(packageName))
         {
-            if (packageName == _refusedPackageName)
+            if (packageName != _refusedPackageName)
             {
-                return DefaultPackageName;
+                _refusedPackageName = packageName;
+                EngineLog.LogWarning("[GetPackageName] PackageName \"" + StoreValue.Printable(packageName) +
+                    "\" could leave the package folder; it is treated as absent and \"" + DefaultPackageName + "\" is used");
             }
 
-            _refusedPackageName = packageName;
-            EngineLog.LogWarning("[GetPackageName] PackageName \"" + StoreValue.Printable(packageName) +
-                "\" could leave the package folder; it is treated as absent and \"" + DefaultPackageName + "\" is used");
-            return DefaultPackageName;
+            packageName = DefaultPackageName;
+            stored = false;
         }
 
-        return packageName;
+        return InstalledPackageFor(packageName, stored);
+    }
+
+    /// <summary>
+    /// The package to load for <paramref name="packageName"/>: itself when the installed application
+    /// holds a launcher package in it, else the package the application was built with when that one
+    /// holds one. A stale or mistyped stored name, or a build with its own package name and nothing
+    /// stored, would otherwise stop every start; the store is left as it is.
+    /// </summary>
+    private string InstalledPackageFor(string packageName, bool stored)
+    {
+        if (InstalledPackages.Lists(packageName, LauncherPackageLocation))
+        {
+            return packageName;
+        }
+
+        string? builtWith = InstalledPackages.GetBuiltWith();
+        if (builtWith is null || builtWith == packageName || !InstalledPackages.Lists(builtWith, LauncherPackageLocation))
+        {
+            return packageName;
+        }
+
+        if (packageName != _replacedPackageName)
+        {
+            _replacedPackageName = packageName;
+            string named = stored ? "that PackageName names" : "that stands in for an absent PackageName";
+            EngineLog.LogWarning("[GetPackageName] the installed application holds no " + LauncherPackageLocation + " in the package \"" +
+                packageName + "\" " + named + "; the package it was built with, \"" + builtWith + "\", is used");
+        }
+
+        return builtWith;
     }
 
     private static string GetResVer()

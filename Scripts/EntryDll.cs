@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Quarn;
 using Talvix;
@@ -57,6 +58,7 @@ public partial class EntryDll : Component
             EngineLog.Log("Application.quarnVersion:" + EngineApp.EngineVersion);
             EngineLog.Log("Application.productName:" + EngineApp.ProductName);
             StartGame();
+            StartRoutine(WatchLoadRoutine());
             RefTypes.Init();
         }
         catch (Exception e)
@@ -64,16 +66,6 @@ public partial class EntryDll : Component
             // Still raised to the engine, which logs it; the user sees why the window stays empty.
             ShowStartUpFailure(e);
             throw;
-        }
-    }
-
-    /// <summary>The update hook: a load routine ended by an error stops the start-up, with its reason on screen.</summary>
-    protected override void Update()
-    {
-        if (_loadRoutine?.Exception is { } failure)
-        {
-            _loadRoutine = null;
-            ShowStartUpFailure(failure);
         }
     }
 
@@ -95,6 +87,29 @@ public partial class EntryDll : Component
     }
 
     private void StartGame() => _loadRoutine = StartRoutine(LoadCacheLauncher(OnLoadCacheLauncher));
+
+    /// <summary>
+    /// Waits for the load routine, and for the one a hand-over starts again, and puts the error that
+    /// ends one on screen. It is resumed only when such a routine ends, and ends with the hand-over:
+    /// after it the engine has nothing of the launcher to call each frame.
+    /// </summary>
+    private IEnumerator WatchLoadRoutine()
+    {
+        while (_loadRoutine is { } watched)
+        {
+            yield return watched;
+            if (watched.Exception is { } failure)
+            {
+                ShowStartUpFailure(failure);
+                yield break;
+            }
+
+            if (ReferenceEquals(watched, _loadRoutine))
+            {
+                yield break;
+            }
+        }
+    }
 
     private void ShowStartUpFailure(Exception failure)
     {

@@ -62,7 +62,7 @@ public sealed class TalvixRuntime
     /// other references bind to the host's assemblies.
     /// </remarks>
     /// <exception cref="ArgumentNullException"><paramref name="data"/> is null.</exception>
-    /// <exception cref="BadImageFormatException">The bytes are no assembly.</exception>
+    /// <exception cref="BadImageFormatException">The bytes are no assembly, or one whose identity (name, culture) does not load; the loader's own error is the inner exception then.</exception>
     public Assembly LoadAssemblyFromBytes(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -140,18 +140,28 @@ public sealed class TalvixRuntime
         int number = Interlocked.Increment(ref _contextCount);
         var context = new TalvixLoadContext(Assemblies, "Talvix package " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assembly assembly;
+        string? simpleName;
         try
         {
             using var stream = new MemoryStream(image, writable: false);
             assembly = context.LoadFromStream(stream);
+            simpleName = assembly.GetName().Name;
         }
-        catch
+        catch (Exception e)
         {
             context.Unload();
+
+            // A damaged identity (an invalid name or culture) fails the loader in other ways than a
+            // damaged image; to the caller both are bytes that are no loadable package.
+            if (e is FileLoadException or ArgumentException)
+            {
+                throw new BadImageFormatException("The bytes do not load as an assembly: " + e.Message, e);
+            }
+
             throw;
         }
 
-        Assemblies.Register(assembly, assembly.GetName().Name);
+        Assemblies.Register(assembly, simpleName);
         return assembly;
     }
 }

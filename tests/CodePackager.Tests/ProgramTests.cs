@@ -72,6 +72,29 @@ public sealed class ProgramTests : IDisposable
         Assert.True(File.Exists(_temp.Combine("Persistent", "AssetCache", "GamePackage", "GameLauncher.dll.sig.bytes")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Main_PackWithRecordIn_NamesThePackageInTheResourcesOnlyThen(bool record)
+    {
+        string signing = _temp.Combine("signing.pem");
+        string resources = _temp.Combine("Resources");
+        Program.Main(["keys", "--signing-key", signing]);
+        string[] recordIn = record ? ["--record-in", resources] : [];
+
+        int code = Program.Main(
+        [
+            "pack", "--package", "MyGame", "--version", "1.0.0", "--out", _temp.Combine("StreamingAssets", "MyGame"), .. recordIn,
+            "--signing-key", signing, "GameLauncher.dll=" + GameAssemblies.Launcher,
+        ]);
+
+        Assert.Equal(0, code);
+        string recorded = Path.Combine(resources, "Dorvane", "builtinPackageName.txt");
+        Assert.Equal(record ? "MyGame\n" : null, File.Exists(recorded) ? File.ReadAllText(recorded) : null);
+        EngineResources.Root = resources;
+        Assert.Equal(record ? "MyGame" : null, InstalledPackages.GetBuiltWith());
+    }
+
     public static TheoryData<string[]> BadCommandLines => new()
     {
         Array.Empty<string>(),
@@ -88,6 +111,7 @@ public sealed class ProgramTests : IDisposable
         new[] { "pack", "--package", "P", "--version", "1", "--signing-key", "k.pem", "--out", "o", "A.dll" },
         new[] { "pack", "--package", "P", "--version", "1", "--signing-key", "k.pem", "--out", "o", "=a.dll" },
         new[] { "pack", "--package", "P", "--version", "1", "--signing-key", "k.pem", "--out", "o", "--obfuscate", "B.dll", "A.dll=a.dll" },
+        new[] { "pack", "--package", "P", "--version", "1", "--signing-key", "k.pem", "--cache", "c", "--record-in", "r", "A.dll=a.dll" },
     };
 
     [Theory]

@@ -29,6 +29,14 @@ public sealed class InstalledPlayerTests
             .Select(f => Path.GetRelativePath(Folder, f)));
     }
 
+    [Fact]
+    public void Output_NamesThePackageItWasBuiltWith_WhichItsStreamingAssetsHold()
+    {
+        string name = File.ReadAllText(Path.Combine(Folder, "Resources", "Dorvane", "builtinPackageName.txt")).Trim();
+
+        Assert.True(File.Exists(Path.Combine(Folder, "StreamingAssets", name, "PackageVersion.txt")), name);
+    }
+
     [UnsupportedOSPlatform("windows")]
     private static IEnumerable<string> ClosedToOthers(string folder)
     {

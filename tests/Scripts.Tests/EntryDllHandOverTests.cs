@@ -368,6 +368,24 @@ public sealed class EntryDllHandOverTests
     }
 
     [Fact]
+    public void OnLoadCacheLauncher_RestartedRunFails_ItsErrorIsOnScreen()
+    {
+        using InstalledApp app = InstalledApp.With(GameCode.Sdk());
+        app.WriteBuiltin(GameCode.Sdk(), GameCode.LauncherWithoutSceneObjectConstructor(app.Scratch("GameLauncher.dll")));
+        app.WriteCache("2.0.0", GameCode.Sdk());
+        using var run = new LauncherRun();
+
+        run.Tick(30);
+
+        Assert.Equal(1, run.Count(FirstRoutineLine));
+        LogLine error = Assert.Single(run.Lines, l => l.Type == EngineLogType.Exception);
+        Assert.Equal(13, error.Frame);
+        Assert.StartsWith("[EntryDll] the game is not started: MissingMethodException: ", run.Engine.OnScreenMessage, StringComparison.Ordinal);
+        Assert.Equal(0, run.Engine.RoutineCount);
+        Assert.False(run.Entry.HandOverDone);
+    }
+
+    [Fact]
     public void OnDestroy_DisposalFails_ErrorPassesOutAndTheFieldKeepsTheObject()
     {
         using InstalledApp app = InstalledApp.With(GameCode.Sdk());

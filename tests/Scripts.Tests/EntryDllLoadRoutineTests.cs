@@ -135,6 +135,98 @@ public sealed class EntryDllLoadRoutineTests
         Assert.Null(AssetManager.TryGetPackage("GamePackage"));
     }
 
+    // Installed packages: a name alone holds both code packages, a name with "-" the SDK package only.
+    [Theory]
+    [InlineData(null, "GamePackage", "GamePackage", "GamePackage", false)]
+    [InlineData("GamePackage", "GamePackage", "GamePackage", "GamePackage", false)]
+    [InlineData(null, "MyGame", "MyGame", "MyGame", true)]
+    [InlineData("Nope", "GamePackage", "GamePackage", "GamePackage", true)]
+    [InlineData("Nope", "MyGame", "MyGame", "MyGame", true)]
+    [InlineData("Half", "Half-,MyGame", "MyGame", "MyGame", true)]
+    [InlineData("Other", "Other,MyGame", "MyGame", "Other", false)]
+    [InlineData("GamePackage", "GamePackage,MyGame", "MyGame", "GamePackage", false)]
+
+    // Nothing better to go to: the stored or default name stands, and the start fails as it would.
+    [InlineData("Nope", "MyGame-", "MyGame", "Nope", false)]
+    [InlineData("Nope", "GamePackage", null, "Nope", false)]
+    [InlineData("Nope", "GamePackage", "a/b", "Nope", false)]
+    [InlineData("Nope", "GamePackage", "Nope", "Nope", false)]
+    public void LoadCacheLauncher_PackageWithoutLauncher_GoesOnWithTheBuiltWithPackage(
+        string? stored, string installed, string? builtWith, string expected, bool replaced)
+    {
+        using InstalledApp app = InstalledApp.With();
+        Directory.Delete(app.BuiltinFolder, recursive: true);
+        foreach (string package in installed.Split(','))
+        {
+            if (package.EndsWith('-'))
+            {
+                app.WriteBuiltinPackage(package[..^1], GameCode.Sdk());
+            }
+            else
+            {
+                app.WriteBuiltinPackage(package, GameCode.Sdk(), GameCode.Launcher());
+            }
+        }
+
+        File.Delete(app.BuiltWithPath);
+        if (builtWith is not null)
+        {
+            // Written as a file, not through the record's own writer, which refuses a name such as "a/b".
+            Directory.CreateDirectory(Path.GetDirectoryName(app.BuiltWithPath)!);
+            File.WriteAllText(app.BuiltWithPath, builtWith + "\n");
+        }
+
+        if (stored is not null)
+        {
+            EnginePrefs.SetString("PackageName", stored);
+        }
+
+        using var run = new LauncherRun();
+
+        run.Tick(30);
+
+        Assert.Equal(1, run.Count("[LoadCacheLauncher] 加载包：" + expected + " 版本："));
+        Assert.Equal(installed.Split(',').Contains(expected), run.Entry.HandOverDone);
+        string[] warnings = [.. run.Lines.Where(l => l.Type == EngineLogType.Warning).Select(l => l.Text)];
+        if (replaced)
+        {
+            string named = stored is null ? "that stands in for an absent PackageName" : "that PackageName names";
+            Assert.Equal(
+                ["[GetPackageName] the installed application holds no GameLauncher.dll in the package \"" + (stored ?? "GamePackage") + "\" " + named +
+                    "; the package it was built with, \"" + expected + "\", is used"],
+                warnings);
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
+
+        // The stored name is only read: the next start reads it again.
+        Assert.Equal(stored, EnginePrefs.HasKey("PackageName") ? EnginePrefs.GetString("PackageName") : null);
+    }
+
+    [Fact]
+    public void LoadCacheLauncher_RefusedPackageNameAndNoDefaultPackage_WarnsOfBothAndUsesTheBuiltWithPackage()
+    {
+        using InstalledApp app = InstalledApp.With();
+        Directory.Delete(app.BuiltinFolder, recursive: true);
+        app.WriteBuiltinPackage("MyGame", GameCode.Sdk(), GameCode.Launcher());
+        app.RecordBuiltWith("MyGame");
+        EnginePrefs.SetString("PackageName", "../MyGame");
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        Assert.Equal(
+            [
+                "[GetPackageName] PackageName \"../MyGame\" could leave the package folder; it is treated as absent and \"GamePackage\" is used",
+                "[GetPackageName] the installed application holds no GameLauncher.dll in the package \"GamePackage\" that stands in for an absent PackageName; " +
+                    "the package it was built with, \"MyGame\", is used",
+            ],
+            run.Lines.Where(l => l.Type == EngineLogType.Warning).Select(l => l.Text));
+        Assert.Equal(1, run.FrameOf("[LoadCacheLauncher] 加载包：MyGame 版本："));
+    }
+
     [Theory]
     [InlineData("..")]
     [InlineData("../GamePackage")]

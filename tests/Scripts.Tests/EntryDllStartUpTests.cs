@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quarn;
 using Scripts.Tests.Support;
 using Talvix;
@@ -42,6 +43,34 @@ public sealed class EntryDllStartUpTests
         Assert.Equal(5, handOver);
         Assert.NotNull(run.GameLauncherField);
         Assert.Equal("GameLauncher", run.GameLauncherField!.GetType().FullName);
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 13)]
+    public void Start_AfterTheHandOver_NothingOfTheLauncherRunsEachFrame(bool failingCachedLauncher, int handOverFrame)
+    {
+        using InstalledApp app = InstalledApp.With(GameCode.Sdk());
+        app.WriteBuiltin(GameCode.Sdk(), GameCode.NonDisposableLauncher(app.Scratch("GameLauncher.dll")));
+        if (failingCachedLauncher)
+        {
+            app.WriteCache("2.0.0", GameCode.Sdk());
+        }
+
+        using var run = new LauncherRun();
+
+        Assert.Equal(handOverFrame, run.RunUntilHandOver());
+
+        // The stand-in entry object starts nothing: a routine still running would be the launcher's.
+        Assert.Equal(0, run.Engine.RoutineCount);
+        foreach (string hook in new[] { "Update", "LateUpdate", "Draw" })
+        {
+            Assert.Equal(typeof(Component), typeof(EntryDll).GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic)!.DeclaringType);
+        }
+
+        run.Tick(3);
+        Assert.Equal(0, run.Engine.RoutineCount);
+        Assert.Null(run.Engine.OnScreenMessage);
     }
 
     [Fact]

@@ -171,6 +171,18 @@ public sealed class RuntimeApiExNativesTests
     }
 
     [Fact]
+    public void LoadEncryptedAssembly_PackageWithADamagedCulture_BadImagePassesToCaller()
+    {
+        byte[] container = LegacyContainer.Wrap(DamagedPackage.CultureNamesNoCulture(), s_abc);
+
+        BadImageFormatException e = Assert.Throws<BadImageFormatException>(() => LoadEncryptedAssembly(container, "abc"));
+
+        Assert.IsType<System.Globalization.CultureNotFoundException>(e.InnerException);
+        Assert.Empty(_runtime.Assemblies.Entries);
+        Assert.Equal(["[Talvix] Detected encrypted DLL, decrypting..."], _log.Lines);
+    }
+
+    [Fact]
     public void LoadEncryptedAssembly_MissingKey_UsesTheDefaultKeyOfTheKeySettings()
     {
         byte[] container = LegacyContainer.Wrap(TestPackage.Versioned("Pkg.A", "v1"), LegacyContainer.DefaultKey());

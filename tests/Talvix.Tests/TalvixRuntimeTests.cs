@@ -50,6 +50,65 @@ public sealed class TalvixRuntimeTests
         Assert.Equal(0u, _runtime.Assemblies.Generation);
     }
 
+    public static TheoryData<string, Type> DamagedIdentities => new()
+    {
+        { "culture names no culture", typeof(System.Globalization.CultureNotFoundException) },
+        { "culture is the assembly's name", typeof(System.Globalization.CultureNotFoundException) },
+        { "name is empty", typeof(FileLoadException) },
+        { "flags are all set", typeof(FileLoadException) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedIdentities))]
+    public void LoadAssemblyFromBytes_DamagedIdentity_ThrowsBadImageFormatWithTheLoadersErrorInside(string damage, Type loaderError)
+    {
+        byte[] image = damage switch
+        {
+            "culture names no culture" => DamagedPackage.CultureNamesNoCulture(),
+            "culture is the assembly's name" => DamagedPackage.CultureIsTheAssemblysName(),
+            "name is empty" => DamagedPackage.NameEmpty(),
+            _ => DamagedPackage.FlagsAllSet(),
+        };
+
+        BadImageFormatException e = Assert.Throws<BadImageFormatException>(() => _runtime.LoadAssemblyFromBytes(image));
+
+        Assert.IsType(loaderError, e.InnerException);
+        Assert.Contains(e.InnerException!.Message, e.Message, StringComparison.Ordinal);
+        Assert.Empty(_runtime.Assemblies.Entries);
+        Assert.Equal(0u, _runtime.Assemblies.Generation);
+    }
+
+    [Fact]
+    public void LoadAssemblyFromBytes_EveryByteOfTheAssemblyRowDamaged_LoadsOrThrowsBadImageFormat()
+    {
+        (byte[] intact, int rowOffset, int rowSize) = DamagedPackage.WithAssemblyRow();
+        var unexpected = new List<string>();
+        int loaded = 0;
+        for (int at = rowOffset; at < rowOffset + rowSize; at++)
+        {
+            foreach (byte value in new byte[] { 0x00, 0x01, 0x55, 0xAA, 0xFF })
+            {
+                byte[] image = [.. intact];
+                image[at] = value;
+                try
+                {
+                    _runtime.LoadAssemblyFromBytes(image);
+                    loaded++;
+                }
+                catch (BadImageFormatException)
+                {
+                }
+                catch (Exception e)
+                {
+                    unexpected.Add("byte " + (at - rowOffset) + " = " + value + ": " + e.GetType().Name + ": " + e.Message);
+                }
+            }
+        }
+
+        Assert.Empty(unexpected);
+        Assert.Equal(loaded, _runtime.Assemblies.Entries.Count);
+    }
+
     [Fact]
     public void LoadAssemblyFromBytes_Null_ThrowsArgumentNull() =>
         Assert.Throws<ArgumentNullException>("data", () => _runtime.LoadAssemblyFromBytes(null!));

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dorvane;
 using Quarn;
 
 namespace CodePackager;
@@ -14,10 +15,11 @@ public static class Program
               creates the development signing key and key blob unless they exist
           CodePackager public-key --signing-key <pem> --out <pem>
               writes the public half of the signing key
-          CodePackager pack --package <name> --version <text> (--out <folder> | --cache <persistent folder>)
+          CodePackager pack --package <name> --version <text> (--out <folder> [--record-in <folder>] | --cache <persistent folder>)
                             --signing-key <pem> [--resources <folder>] [--vexor-key <blob>]
                             [--obfuscate <location>]... <location>=<assembly>...
-              writes the asset package: containers, signatures, manifest and version file
+              writes the asset package: containers, signatures, manifest and version file;
+              --record-in names it, in that resources folder, as the package the player is built with
         """;
 
     /// <summary>Runs one command, or prints the usage when "--help" or "-h" is among the arguments; 0 on success, 2 for a bad command line, 1 for a failure.</summary>
@@ -108,12 +110,18 @@ public static class Program
         string? cache = line.Optional("--cache");
         string signingKeyPath = line.Required("--signing-key");
         string? resources = line.Optional("--resources");
+        string? recordIn = line.Optional("--record-in");
         string? vexorKey = line.Optional("--vexor-key");
         HashSet<string> obfuscated = new(line.All("--obfuscate"), StringComparer.Ordinal);
         line.RejectUnknown();
         if ((output is null) == (cache is null))
         {
             throw new UsageException("Give exactly one of \"--out\" and \"--cache\".");
+        }
+
+        if (recordIn is not null && cache is not null)
+        {
+            throw new UsageException("\"--record-in\" goes with \"--out\": a cached package is no installed one.");
         }
 
         List<CodeAssembly> assemblies = [];
@@ -156,6 +164,13 @@ public static class Program
             DynamicKeyBlob = vexorKey is null ? null : File.ReadAllBytes(vexorKey),
         });
         Console.WriteLine("CodePackager: wrote " + packageName + " " + version + " to " + (output ?? cache));
+        if (recordIn is not null)
+        {
+            // Written after the package, so that a player never names a package it does not hold yet.
+            string record = Path.Combine(recordIn, InstalledPackages.BuiltWithFile);
+            Directory.CreateDirectory(Path.GetDirectoryName(record)!);
+            AtomicFile.WriteReplacing(record, InstalledPackages.BuiltWithToBytes(packageName));
+        }
     }
 
     /// <summary>The cache folder of a package below a persistent folder, as the asset manager lays it out.</summary>

@@ -35,6 +35,7 @@ public sealed class InstalledApp : IDisposable
             Path.Combine(ResourcesPath, "Security", "keySettings.json"));
         File.WriteAllText(PublicKeyPath, GameCode.SigningKey.ExportSubjectPublicKeyInfoPem() + "\n", Encoding.ASCII);
         File.WriteAllBytes(KeyBlobPath, GameCode.KeyBlob);
+        RecordBuiltWith(PackageName);
 
         EngineApp.DataPath = Root;
         EngineApp.StreamingAssetsPath = StreamingAssetsPath;
@@ -57,6 +58,9 @@ public sealed class InstalledApp : IDisposable
 
     public string KeyBlobPath => Path.Combine(ResourcesPath, "Vexor", "defaultDynamicSecretKey.bytes");
 
+    /// <summary>The resource that names the package the application was built with ("GamePackage" unless changed).</summary>
+    public string BuiltWithPath => Path.Combine(ResourcesPath, InstalledPackages.BuiltWithFile);
+
     public string BuiltinFolder => Path.Combine(StreamingAssetsPath, PackageName);
 
     public string CacheFolder => Program.CachePackageFolder(PersistentPath, PackageName);
@@ -70,6 +74,13 @@ public sealed class InstalledApp : IDisposable
         var app = new InstalledApp();
         app.WriteBuiltin(code);
         return app;
+    }
+
+    /// <summary>Names <paramref name="packageName"/> as the package the application was built with, as the build does.</summary>
+    public void RecordBuiltWith(string packageName)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(BuiltWithPath)!);
+        File.WriteAllBytes(BuiltWithPath, InstalledPackages.BuiltWithToBytes(packageName));
     }
 
     /// <summary>A scratch file path inside the application's folder.</summary>
