@@ -111,19 +111,13 @@ public sealed class InputFeedTests : IDisposable
     {
         _window.MousePosition = new EngineVector2(12, 34);
         _window.ButtonDown(EngineMouseButton.Left);
-        _window.Poll();
-        _feed.Feed();
-        Assert.True(EngineInput.IsMouseButtonPressed(EngineMouseButton.Left));
-        Assert.True(EngineInput.IsMouseButtonDown(EngineMouseButton.Left));
-        Assert.False(EngineInput.IsMouseButtonDown(EngineMouseButton.Right));
+        Frame();
+        Assert.Equal(["PD", "-"], Buttons(EngineMouseButton.Left, EngineMouseButton.Right));
         Assert.Equal(new EngineVector2(12, 34), EngineInput.MousePosition);
 
         _window.ButtonUp(EngineMouseButton.Left);
-        _window.Poll();
-        _feed.Feed();
-        Assert.True(EngineInput.IsMouseButtonReleased(EngineMouseButton.Left));
-        Assert.False(EngineInput.IsMouseButtonDown(EngineMouseButton.Left));
-        Assert.False(EngineInput.IsMouseButtonPressed(EngineMouseButton.Left));
+        Frame();
+        Assert.Equal(["R", "-"], Buttons(EngineMouseButton.Left, EngineMouseButton.Right));
     }
 
     private string NextFrame(EngineKey key) => Frame(key)[0];
@@ -136,11 +130,14 @@ public sealed class InputFeedTests : IDisposable
         return [.. keys.Select(Report)];
     }
 
-    private static string Report(EngineKey key)
+    private static string[] Buttons(params EngineMouseButton[] buttons) =>
+        [.. buttons.Select(b => Report(EngineInput.IsMouseButtonPressed(b), EngineInput.IsMouseButtonDown(b), EngineInput.IsMouseButtonReleased(b)))];
+
+    private static string Report(EngineKey key) =>
+        Report(EngineInput.IsKeyPressed(key), EngineInput.IsKeyDown(key), EngineInput.IsKeyReleased(key));
+
+    private static string Report(bool pressed, bool down, bool released)
     {
-        bool down = EngineInput.IsKeyDown(key);
-        bool pressed = EngineInput.IsKeyPressed(key);
-        bool released = EngineInput.IsKeyReleased(key);
         string report = (pressed ? "P" : string.Empty) + (down ? "D" : string.Empty) + (released ? "R" : string.Empty);
         return report.Length == 0 ? "-" : report;
     }
