@@ -15,13 +15,13 @@ public sealed record PlayerOptions
 
           --headless        Run without a window (the player also runs headless, saying
                             why, when no window can be opened here).
-          --frames N        Run N frames (1 or more), then exit. Without it the player runs
-                            until it is stopped (Ctrl+C).
+          --frames N        Run N frames (1 to 2147483647), then exit. Without it the player
+                            runs until it is stopped (Ctrl+C).
           --data-dir DIR    Keep the persistent data (key-value store, caches, logs) in DIR
                             instead of the per-user data folder.
           --fps N           Frames per second to pace the loop at (1 to 1000, default 60).
           --screenshot PATH Save the last frame drawn in the window as a PNG file at PATH.
-          --help            Show this text and exit.
+          -h, --help        Show this text and exit.
 
         Exit codes:
           0  A normal end: the frames are done, the window was closed, or the player was
@@ -146,9 +146,7 @@ public sealed record PlayerOptions
             return true;
         }
 
-        error = max == int.MaxValue
-            ? $"{option} needs a whole number of {min} or more, not '{text}'."
-            : $"{option} needs a whole number from {min} to {max}, not '{text}'.";
+        error = string.Create(CultureInfo.InvariantCulture, $"{option} needs a whole number from {min} to {max}, not '{text}'.");
         return false;
     }
 }

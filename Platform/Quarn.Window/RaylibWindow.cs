@@ -10,6 +10,7 @@ public sealed class RaylibWindow : IDisposable
 {
     private static int s_opened;
     private readonly int _threadId = Environment.CurrentManagedThreadId;
+    private readonly InputFeed _input = new(new RaylibInput());
     private bool _closed;
 
     private RaylibWindow() => Surface = new RaylibSurface(this);
@@ -74,12 +75,16 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow();
     }
 
-    /// <summary>Copies the keyboard and mouse state gathered up to the last presented frame into <see cref="EngineInput"/>.</summary>
+    /// <summary>
+    /// Copies the keyboard and mouse input gathered up to the last presented frame into
+    /// <see cref="EngineInput"/>; called once per frame, before the engine ticks. A key pressed and
+    /// released since the last frame is reported pressed (and down) now and released in the next frame.
+    /// </summary>
     /// <exception cref="InvalidOperationException">Called on another thread than the window's, or after the window closed.</exception>
     public void FeedInput()
     {
         ThrowIfUnusable();
-        RaylibInput.Feed();
+        _input.Feed();
     }
 
     /// <summary>Closes the window.</summary>

@@ -33,6 +33,14 @@ public sealed class PlayerOptionsTests
         Assert.True(PlayerOptions.Parse([arg], out _)!.Help);
     }
 
+    [Fact]
+    public void Parse_LargestFrameCount_TakenAsTheUsageSays()
+    {
+        Assert.Equal(int.MaxValue, PlayerOptions.Parse(["--frames", "2147483647"], out _)!.Frames);
+        Assert.Contains("--frames N        Run N frames (1 to 2147483647)", PlayerOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("-h, --help", PlayerOptions.Usage, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(PlayerHost.ExitOk, "A normal end")]
     [InlineData(PlayerHost.ExitFailure, "The player cannot run")]
@@ -57,10 +65,10 @@ public sealed class PlayerOptionsTests
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
-    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more, not '0'")]
-    [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number of 1 or more")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to 2147483647, not '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "--frames needs a whole number from 1 to 2147483647")]
     [InlineData(new[] { "--frames", "ten" }, "not 'ten'")]
-    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number from 1 to 2147483647, not '99999999999'")]
     [InlineData(new[] { "--fps", "0" }, "--fps needs a whole number from 1 to 1000")]
     [InlineData(new[] { "--fps", "1001" }, "--fps needs a whole number from 1 to 1000")]
     [InlineData(new[] { "--fps", "2.5" }, "--fps needs a whole number")]

@@ -7,6 +7,13 @@ namespace GameSDK.Showcase;
 /// <summary>Draws the scene's parts: the sky, the arena and the side panels.</summary>
 internal static class ScenePainter
 {
+    public const int HudFontSize = 15;
+
+    public const int LogFontSize = 12;
+
+    // A panel's title band and bottom padding, around its lines.
+    private const float PanelFrame = 40f;
+
     private static readonly EngineColor Ground = new(26, 30, 38);
     private static readonly EngineColor FloorColor = new(44, 58, 52);
     private static readonly EngineColor Wall = new(150, 170, 160);
@@ -106,11 +113,29 @@ internal static class ScenePainter
         }
     }
 
-    /// <summary>Draws a titled panel of text lines from <paramref name="top"/> down; returns the y below it.</summary>
-    public static float DrawPanel(IDrawSurface surface, SceneLayout layout, float top, string title, IReadOnlyList<string> lines, int fontSize, int maxChars)
+    /// <summary>
+    /// Draws the side column: the heads-up panel at its top, and below it the log panel with the
+    /// last of its lines that fit above the column's bottom (the newest lines are the ones that matter).
+    /// </summary>
+    public static void DrawSide(IDrawSurface surface, SceneLayout layout, IReadOnlyList<string> hudLines, string logTitle, IReadOnlyList<string> logLines)
     {
-        float lineHeight = fontSize + 6f;
-        float height = 40f + (lines.Count * lineHeight);
+        float y = DrawPanel(surface, layout, layout.Side.y, "Heads-up", hudLines, HudFontSize, 40);
+        float bottom = layout.Side.y + layout.Side.height;
+        int fitting = (int)MathF.Floor((bottom - y - PanelFrame) / LineHeight(LogFontSize));
+        if (fitting < 0)
+        {
+            // Not even the title fits.
+            return;
+        }
+
+        DrawPanel(surface, layout, y, logTitle, [.. logLines.Skip(logLines.Count - fitting)], LogFontSize, 48);
+    }
+
+    /// <summary>Draws a titled panel of text lines from <paramref name="top"/> down; returns the y below it.</summary>
+    private static float DrawPanel(IDrawSurface surface, SceneLayout layout, float top, string title, IReadOnlyList<string> lines, int fontSize, int maxChars)
+    {
+        float lineHeight = LineHeight(fontSize);
+        float height = PanelFrame + (lines.Count * lineHeight);
         var rect = new EngineRect(layout.Side.x, top, layout.Side.width, height);
         surface.DrawRectangle(rect, PanelColor);
         surface.DrawRectangleLines(rect, 1f, PanelEdge);
@@ -125,6 +150,8 @@ internal static class ScenePainter
 
         return top + height + 12f;
     }
+
+    private static float LineHeight(int fontSize) => fontSize + 6f;
 
     private static EngineColor SkyColor(DayTimeSpanType? type) => type switch
     {

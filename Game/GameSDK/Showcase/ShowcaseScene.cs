@@ -100,8 +100,7 @@ public sealed class ShowcaseScene : Component
         ScenePainter.Clear(surface);
         ScenePainter.DrawSky(surface, layout, _sky, GameDayClock());
         ScenePainter.DrawArena(surface, layout, Arena);
-        float y = ScenePainter.DrawPanel(surface, layout, layout.Side.y, "Heads-up", HudLines(), 15, 40);
-        ScenePainter.DrawPanel(surface, layout, y, "Log: " + LogTail.Tag + " lines of this run", LogLines(), 12, 48);
+        ScenePainter.DrawSide(surface, layout, HudLines(), "Log: " + LogTail.Tag + " lines of this run", LogLines());
     }
 
     protected override void OnDestroy()

@@ -39,10 +39,7 @@ public static class EngineInput
     /// <exception cref="ArgumentOutOfRangeException">The button is not one the engine knows.</exception>
     public static bool IsMouseButtonReleased(EngineMouseButton button) => Has(s_buttons[ButtonIndex(button)], ButtonState.Released);
 
-    /// <summary>
-    /// Sets a key's state for the coming frame. A key tapped within one frame is pressed and released
-    /// without being down, so the three are given separately.
-    /// </summary>
+    /// <summary>Sets a key's state for the coming frame; the three are given separately, as a feed may report any of them together.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The key is not one the engine knows.</exception>
     public static void SetKey(EngineKey key, bool down, bool pressed, bool released) =>
         s_keys[KeyIndex(key)] = Pack(down, pressed, released);
