@@ -10,9 +10,10 @@ namespace Benchmarks;
 /// passes) against Serilog's file sink behind its asynchronous wrapper, which blocks when full so
 /// that it keeps every line. Each op makes its logger, logs and closes it, so each side's queue is
 /// drained inside the timing and the two queues' ways of waiting cannot make one side look faster.
-/// Each thread count has its own Serilog baseline; every iteration's lines are checked on disk.
+/// Each thread count has its own Serilog baseline. Every iteration is one op, whose lines are
+/// checked on disk after it, so the job runs more iterations than a short run would.
 /// </summary>
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15, invocationCount: 1, id: "ToDisk")]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]

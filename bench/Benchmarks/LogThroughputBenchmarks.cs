@@ -9,7 +9,7 @@ namespace Benchmarks;
 /// (the writer stopped and flushed, the Serilog logger disposed). The writer's batching of at most
 /// one pass a second is amortised over this volume. Every iteration's lines are checked on disk.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 6, invocationCount: 1)]
 public class LogThroughputBenchmarks
 {
     private const int Threads = 8;
