@@ -14,11 +14,11 @@ namespace Benchmarks;
 /// floor every start pays.
 /// </summary>
 /// <remarks>
-/// Every op is a process of its own, so nothing is deciphered, compiled or read in it before the
-/// timing starts, except what the system's file cache keeps between processes. The set-up, in this
-/// process, copies the built player, has the packaging tool write the signed packages and the key
-/// resources into the copy as processes of their own, and checks that the packages decipher to the
-/// assemblies the bare host loads and that each program makes the entry object. Each player run
+/// Every op is a process of its own, started inside the timing: it finds nothing deciphered,
+/// compiled or read, except what the system's file cache keeps between processes. The set-up, in
+/// this process, copies the built player, has the packaging tool write the signed packages and the
+/// key resources into the copy as processes of their own, and checks that the packages decipher to
+/// the assemblies the bare host loads and that each program makes the entry object. Each player run
 /// gets a data folder no run has used, as on the first start after an install.
 /// </remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 1, id: "FreshProcess")]
