@@ -10,8 +10,10 @@ using Talvix.SecurityAOT;
 namespace Benchmarks;
 
 /// <summary>
-/// The container and the stream suites side by side with a peer doing the same work into a newly
-/// allocated output; each category's Ratio column is ours over the peer (below 1 is faster).
+/// The container and the stream suites side by side with a peer doing the same work: the same key
+/// set up per op, the output in a new array allocated the same way (not zeroed). Each category's
+/// Ratio column is ours over the peer (below 1 is faster). The legacy container kind has no peer;
+/// its baseline is the copy floor, copying the payload into a new array, which no decipher beats.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -19,13 +21,13 @@ namespace Benchmarks;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class CryptoBenchmarks
 {
+    private const int MagicLength = 8;
     private static readonly byte[] MagicAes = Convert.FromHexString("21F7DDAB31690C08");
     private static readonly byte[] MagicOld = "ENCRDLL\0"u8.ToArray();
 
-    private byte[] _aesBlob = [];
-    private byte[] _aesPayload = [];
+    private byte[] _aesKey = [];
     private byte[] _aesIv = [];
-    private Aes _aes = null!;
+    private byte[] _aesBlob = [];
     private byte[] _legacyBlob = [];
     private byte[] _data = [];
     private byte[] _chachaKey = [];
@@ -38,31 +40,36 @@ public class CryptoBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        byte[] aesKey = KeySettings.Bytes("DllEncryptor.AES_KEY", 16);
+        _aesKey = KeySettings.Bytes("DllEncryptor.AES_KEY", 16);
         _aesIv = KeySettings.Bytes("DllEncryptor.AES_IV", 16);
         _data = RandomNumberGenerator.GetBytes(Size);
-        _aes = Aes.Create();
-        _aes.Key = aesKey;
-        _aesPayload = _aes.EncryptCbc(_data, _aesIv);
-        _aesBlob = [.. MagicAes, .. _aesPayload];
+        using (Aes aes = Aes.Create())
+        {
+            aes.Key = _aesKey;
+            _aesBlob = [.. MagicAes, .. aes.EncryptCbc(_data, _aesIv)];
+        }
+
         byte[] oldKey = Encoding.UTF8.GetBytes(KeySettings.LegacyText("DllEncryptor.OLD_KEY"));
         _legacyBlob = [.. MagicOld, .. _data.Select((b, i) => (byte)(b ^ oldKey[i % oldKey.Length]))];
         _chachaKey = RandomNumberGenerator.GetBytes(32);
         _chachaNonce = RandomNumberGenerator.GetBytes(12);
         _rc4Key = RandomNumberGenerator.GetBytes(16);
 
-        if (!DllEncryptor.DecryptDll(_aesBlob)!.AsSpan().SequenceEqual(_data) ||
-            !DllEncryptor.DecryptDll(_legacyBlob)!.AsSpan().SequenceEqual(_data))
-        {
-            throw new InvalidOperationException("The container does not decipher to the benchmark data.");
-        }
+        Require(AesDecryptCbc(), DecryptDllAes(), "AES container");
+        Require(_data, DecryptDllAes(), "AES container and the data");
+        Require(_data, DecryptDllLegacy(), "legacy container and the data");
+        Require(BouncyCastleChaCha7539(), ChaCha20Encrypt(), "ChaCha20");
+        Require(BouncyCastleRc4(), Rc4Encrypt(), "RC4");
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => _aes.Dispose();
-
     [Benchmark(Baseline = true), BenchmarkCategory("AES package")]
-    public byte[] AesDecryptCbc() => _aes.DecryptCbc(_aesPayload, _aesIv);
+    public byte[] AesDecryptCbc()
+    {
+        // Keyed per op, as the container keys its own AES object per package.
+        using Aes aes = Aes.Create();
+        aes.Key = _aesKey;
+        return aes.DecryptCbc(_aesBlob.AsSpan(MagicLength), _aesIv);
+    }
 
     [Benchmark, BenchmarkCategory("AES package")]
     public byte[] DecryptDllAes() => DllEncryptor.DecryptDll(_aesBlob)!;
@@ -70,9 +77,10 @@ public class CryptoBenchmarks
     [Benchmark(Baseline = true), BenchmarkCategory("ChaCha20")]
     public byte[] BouncyCastleChaCha7539()
     {
-        ChaCha7539Engine engine = new();
+        var engine = new ChaCha7539FromCounterOne();
         engine.Init(true, new ParametersWithIV(new KeyParameter(_chachaKey), _chachaNonce));
-        byte[] output = new byte[_data.Length];
+        engine.SkipCounterZero();
+        byte[] output = GC.AllocateUninitializedArray<byte>(_data.Length);
         engine.ProcessBytes(_data, 0, _data.Length, output, 0);
         return output;
     }
@@ -83,9 +91,9 @@ public class CryptoBenchmarks
     [Benchmark(Baseline = true), BenchmarkCategory("RC4")]
     public byte[] BouncyCastleRc4()
     {
-        RC4Engine engine = new();
+        var engine = new RC4Engine();
         engine.Init(true, new KeyParameter(_rc4Key));
-        byte[] output = new byte[_data.Length];
+        byte[] output = GC.AllocateUninitializedArray<byte>(_data.Length);
         engine.ProcessBytes(_data, 0, _data.Length, output, 0);
         return output;
     }
@@ -94,8 +102,30 @@ public class CryptoBenchmarks
     public byte[] Rc4Encrypt() => Rc4Crypto.Encrypt(_data, _rc4Key);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Legacy XOR")]
-    public byte[] SpanCopy() => _legacyBlob.AsSpan(8).ToArray();
+    public byte[] CopyFloor()
+    {
+        byte[] output = GC.AllocateUninitializedArray<byte>(_legacyBlob.Length - MagicLength);
+        _legacyBlob.AsSpan(MagicLength).CopyTo(output);
+        return output;
+    }
 
     [Benchmark, BenchmarkCategory("Legacy XOR")]
     public byte[] DecryptDllLegacy() => DllEncryptor.DecryptDll(_legacyBlob)!;
+
+    private static void Require(byte[] expected, byte[] actual, string what)
+    {
+        if (!expected.AsSpan().SequenceEqual(actual))
+        {
+            throw new InvalidOperationException("The two sides disagree: " + what + ".");
+        }
+    }
+
+    /// <summary>
+    /// RFC 8439's ChaCha20 as the library has it, its first block at counter 0; the suite under test
+    /// starts at counter 1, so the peer steps over block 0 before its first byte.
+    /// </summary>
+    private sealed class ChaCha7539FromCounterOne : ChaCha7539Engine
+    {
+        public void SkipCounterZero() => AdvanceCounter();
+    }
 }

@@ -22,11 +22,11 @@ namespace Benchmarks;
 /// <remarks>
 /// Each op on either side starts from a fresh engine and ends with the engine disposed and its load
 /// contexts unloaded, so ops do not pile up loaded code; the contexts are collected after each
-/// iteration, outside the timing. "SteadyState" times ops in a warm process; "ColdStart" times the
-/// first hand-over in a new process, JIT and first loads included.
+/// iteration, outside the timing. The ops run in a warm process: the set-up has read the key
+/// material and the code is compiled. A start in a new process, as a user meets it, is
+/// <see cref="LauncherColdStartBenchmarks"/>.
 /// </remarks>
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 16, id: "SteadyState")]
-[SimpleJob(RunStrategy.ColdStart, launchCount: 15, warmupCount: 0, iterationCount: 1, invocationCount: 1, id: "ColdStart")]
 [MemoryDiagnoser]
 public class LauncherBenchmarks
 {

@@ -37,24 +37,6 @@ internal static class LogBenchSupport
             .WriteTo.Async(sink => sink.File(file, outputTemplate: SerilogTemplate, buffered: true), blockWhenFull: true)
             .CreateLogger();
 
-    /// <summary>The number of lines in the files of a folder that match a pattern, counting every line feed.</summary>
-    public static long CountLines(string folder, string pattern)
-    {
-        long count = 0;
-        foreach (string file in Directory.GetFiles(folder, pattern, SearchOption.AllDirectories))
-        {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[1 << 16];
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                count += buffer.AsSpan(0, read).Count((byte)'\n');
-            }
-        }
-
-        return count;
-    }
-
     public static void Remove(string folder)
     {
         try

@@ -7,9 +7,15 @@ namespace Benchmarks;
 
 /// <summary>
 /// The managed LZF codec against the C library on 1 MiB of text, of a .NET assembly and of random
-/// bytes: through the array-returning calls (each side allocating its arrays per op), and the codecs
-/// alone, into buffers made once.
+/// bytes: through the array-returning calls, and the codecs alone, into buffers made once. Both
+/// sides of a category do the same work: the array-returning compressors write into an array of
+/// twice the input, not zeroed, and copy the stream out; the array-returning decompressors find the
+/// length from the stream (which stores none), allocate exactly that and decode into it.
 /// </summary>
+/// <remarks>
+/// The set-up checks that each decoder gives the input back from the other encoder's stream; the
+/// two encoders' bytes differ, since the managed one's choices are fixed by its own stream format.
+/// </remarks>
 [ShortRunJob]
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -35,37 +41,36 @@ public class LzfBenchmarks
             "assembly" => File.ReadAllBytes(typeof(object).Assembly.Location).AsSpan(0, Size).ToArray(),
             _ => Random(),
         };
-        _stream = CLZF2.Compress(_input);
-        byte[] check = new byte[Size];
-        uint length = LzfNative.Decompress(_stream, (uint)_stream.Length, check, (uint)check.Length);
-        if (length != Size || !check.AsSpan().SequenceEqual(_input))
-        {
-            throw new InvalidOperationException("The C library does not read the managed stream back.");
-        }
-
         _streamBuffer = new byte[Size * 2];
         _plainBuffer = new byte[Size];
+
+        _stream = CLZF2_Compress();
+        byte[] cStream = C_Compress();
+        foreach ((string decoder, string encoder, Func<byte[], byte[]> decode, byte[] stream) in new (string, string, Func<byte[], byte[]>, byte[])[]
+        {
+            ("C", "managed", CDecompress, _stream),
+            ("C", "C", CDecompress, cStream),
+            ("managed", "C", CLZF2.Decompress, cStream),
+            ("managed", "managed", CLZF2.Decompress, _stream),
+            ("C into a buffer", "managed", s => DecodeIntoBuffer(s, managed: false), _stream),
+            ("managed into a buffer", "C", s => DecodeIntoBuffer(s, managed: true), cStream),
+        })
+        {
+            if (!decode(stream).AsSpan().SequenceEqual(_input))
+            {
+                throw new InvalidOperationException($"The {decoder} decoder does not give the input back from the {encoder} encoder's stream.");
+            }
+        }
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Compress")]
-    public byte[] C_Compress()
-    {
-        // Same contract as the managed call: a new array holding exactly the stream.
-        byte[] output = new byte[_input.Length * 2];
-        uint written = LzfNative.Compress(_input, (uint)_input.Length, output, (uint)output.Length);
-        return output.AsSpan(0, (int)written).ToArray();
-    }
+    public byte[] C_Compress() => CCompress(_input);
 
     [Benchmark, BenchmarkCategory("Compress")]
     public byte[] CLZF2_Compress() => CLZF2.Compress(_input);
 
     [Benchmark(Baseline = true), BenchmarkCategory("Decompress")]
-    public byte[] C_Decompress()
-    {
-        byte[] output = new byte[Size];
-        LzfNative.Decompress(_stream, (uint)_stream.Length, output, (uint)output.Length);
-        return output;
-    }
+    public byte[] C_Decompress() => CDecompress(_stream);
 
     [Benchmark, BenchmarkCategory("Decompress")]
     public byte[] CLZF2_Decompress() => CLZF2.Decompress(_stream);
@@ -81,6 +86,83 @@ public class LzfBenchmarks
 
     [Benchmark, BenchmarkCategory("Decompress into a buffer")]
     public int CLZF2_DecompressIntoBuffer() => CLZF2.lzf_decompress(_stream, ref _plainBuffer);
+
+    // The managed call's contract on the C library: a stream array of exactly the bytes written.
+    private static byte[] CCompress(byte[] input)
+    {
+        byte[] output = GC.AllocateUninitializedArray<byte>(input.Length * 2);
+        uint written = LzfNative.Compress(input, (uint)input.Length, output, (uint)output.Length);
+        if (written == 0)
+        {
+            throw new InvalidOperationException("The C library's stream does not fit in twice the input.");
+        }
+
+        return output.AsSpan(0, (int)written).ToArray();
+    }
+
+    // The managed call's contract on the C library, which cannot tell the length of a stream: the
+    // tokens are walked once for it, then the C decoder fills an array of exactly that length.
+    private static byte[] CDecompress(byte[] stream)
+    {
+        byte[] output = new byte[DecodedLength(stream)];
+        if (LzfNative.Decompress(stream, (uint)stream.Length, output, (uint)output.Length) != output.Length)
+        {
+            throw new InvalidDataException("The C library does not decode the stream to its length.");
+        }
+
+        return output;
+    }
+
+    // The decoded length of an LZF stream, refusing one that ends inside a token or refers back
+    // before its output's start, as the managed decoder refuses it.
+    private static int DecodedLength(byte[] stream)
+    {
+        long length = 0;
+        int i = 0;
+        while (i < stream.Length)
+        {
+            int control = stream[i++];
+            int run = control >> 5;
+            if (run == 0)
+            {
+                i += control + 1;
+                length += control + 1;
+            }
+            else
+            {
+                if (run == 7)
+                {
+                    run += i < stream.Length ? stream[i++] : throw Truncated();
+                }
+
+                long back = i < stream.Length ? (((control & 31) << 8) | stream[i++]) + 1L : throw Truncated();
+                if (back > length)
+                {
+                    throw new InvalidDataException("The stream refers back before its start.");
+                }
+
+                length += run + 2;
+            }
+
+            if (i > stream.Length || length > Array.MaxLength)
+            {
+                throw Truncated();
+            }
+        }
+
+        return (int)length;
+    }
+
+    private static InvalidDataException Truncated() => new("The stream ends inside a token or is too long.");
+
+    private byte[] DecodeIntoBuffer(byte[] stream, bool managed)
+    {
+        Array.Clear(_plainBuffer);
+        long written = managed
+            ? CLZF2.lzf_decompress(stream, ref _plainBuffer)
+            : LzfNative.Decompress(stream, (uint)stream.Length, _plainBuffer, (uint)_plainBuffer.Length);
+        return _plainBuffer.AsSpan(0, (int)written).ToArray();
+    }
 
     private static byte[] Text()
     {

@@ -7,18 +7,23 @@ using VelmorBase;
 namespace Benchmarks;
 
 /// <summary>
-/// Whole-archive extraction against the framework's extractor on one archive of many files; at the
-/// end each side's extracted files are checked once against what was archived.
+/// Whole-archive extraction against the framework's extractor on one archive of many files, each op
+/// into a folder of its own that does not exist yet, as a first install meets it. The set-up checks
+/// that each side's files match what was archived, and every iteration's folders are checked again
+/// before they are removed, outside the timing.
 /// </summary>
 [ShortRunJob]
+[MemoryDiagnoser]
 public class ZipExtractBenchmarks
 {
     private const int FileCount = 1600;
     private const int FileSize = 32 * 1024;
 
+    private readonly Dictionary<string, byte[]> _digests = new(StringComparer.Ordinal);
+    private readonly List<string> _extracted = [];
     private string _root = string.Empty;
     private string _archive = string.Empty;
-    private readonly Dictionary<string, byte[]> _digests = new(StringComparer.Ordinal);
+    private int _ops;
 
     [GlobalSetup]
     public void Setup()
@@ -30,57 +35,61 @@ public class ZipExtractBenchmarks
         // Half of the files are text that deflates well, half random bytes that do not: 50 MiB in all.
         var random = new Random(3);
         byte[] data = new byte[FileSize];
-        using ZipArchive zip = ZipFile.Open(_archive, ZipArchiveMode.Create);
-        for (int i = 0; i < FileCount; i++)
+        using (ZipArchive zip = ZipFile.Open(_archive, ZipArchiveMode.Create))
         {
-            if (i % 2 == 0)
+            for (int i = 0; i < FileCount; i++)
             {
-                FillText(random, data);
-            }
-            else
-            {
-                random.NextBytes(data);
-            }
+                if (i % 2 == 0)
+                {
+                    FillText(random, data);
+                }
+                else
+                {
+                    random.NextBytes(data);
+                }
 
-            string name = $"dir{i % 40:D2}/sub{i % 7}/file{i:D4}.bin";
-            _digests.Add(name, SHA256.HashData(data));
-            ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.Optimal);
-            using Stream output = entry.Open();
-            output.Write(data);
+                string name = $"dir{i % 40:D2}/sub{i % 7}/file{i:D4}.bin";
+                _digests.Add(name, SHA256.HashData(data));
+                ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                using Stream output = entry.Open();
+                output.Write(data);
+            }
         }
 
-        zip.Dispose();
         Console.WriteLine($"// archive: {new FileInfo(_archive).Length} bytes, {FileCount * FileSize} bytes of content");
+        ZipFile_ExtractToDirectory();
+        GZipUtils_UnZipFileAll();
+        CheckAndRemoveExtracted();
+    }
+
+    [IterationCleanup]
+    public void CheckAndRemoveExtracted()
+    {
+        foreach (string folder in _extracted)
+        {
+            Check(folder);
+            Directory.Delete(folder, recursive: true);
+        }
+
+        _extracted.Clear();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            // Only the side that ran in this process has a folder.
-            foreach (string side in new[] { "framework", "velmor" })
-            {
-                string folder = Path.Combine(_root, side);
-                if (Directory.Exists(folder))
-                {
-                    Check(folder);
-                    Console.WriteLine($"// {side}: all {FileCount} extracted files match the archive");
-                }
-            }
-        }
-        finally
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-    }
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
 
     [Benchmark(Baseline = true)]
-    public void ZipFile_ExtractToDirectory() =>
-        ZipFile.ExtractToDirectory(_archive, Path.Combine(_root, "framework"), overwriteFiles: true);
+    public void ZipFile_ExtractToDirectory() => ZipFile.ExtractToDirectory(_archive, NextFolder("framework"));
 
     [Benchmark]
-    public void GZipUtils_UnZipFileAll() => GZipUtils.UnZipFileAll(_archive, Path.Combine(_root, "velmor"), null);
+    public void GZipUtils_UnZipFileAll() => GZipUtils.UnZipFileAll(_archive, NextFolder("velmor"), null);
+
+    // A path no op has used: each op extracts into a tree that is not there yet.
+    private string NextFolder(string side)
+    {
+        string folder = Path.Combine(_root, side + "-" + _ops++);
+        _extracted.Add(folder);
+        return folder;
+    }
 
     private void Check(string folder)
     {
