@@ -177,7 +177,7 @@ public static class PlayerHost
             Directory.CreateDirectory(folder);
             // A name no earlier run used, created exclusively: whatever is already in the folder (a
             // pipe whose open would wait for ever, a link to another file) is never opened.
-            string probe = Path.Combine(folder, ".player-write-check-" + Guid.NewGuid().ToString("N"));
+            string probe = Path.Combine(folder, ".player-write-check-" + Path.GetRandomFileName());
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }

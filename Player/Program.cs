@@ -20,6 +20,8 @@ public static class Program
             return PlayerHost.ExitOk;
         }
 
+        StartWarmUp.Begin();
+
         // Ctrl+C and a termination request end the loop after the current frame, so the engine
         // shuts down normally and the key-value store is saved.
         using var stop = new CancellationTokenSource();

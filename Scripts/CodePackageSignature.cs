@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using Dorvane;
 using Quarn;
@@ -87,13 +88,17 @@ internal static class CodePackageSignature
         ECDsa key = ECDsa.Create();
         try
         {
-            key.ImportFromPem(resource.Text);
-            if (key.KeySize == 256 && key.ExportParameters(false).Curve.Oid.Value == ECCurve.NamedCurves.nistP256.Oid.Value)
+            if (TryReadPublicKeyPem(resource.Text, out byte[]? subjectPublicKeyInfo))
             {
-                return key;
+                key.ImportSubjectPublicKeyInfo(subjectPublicKeyInfo, out int read);
+                if (read == subjectPublicKeyInfo.Length && key.KeySize == 256 &&
+                    key.ExportParameters(false).Curve.Oid.Value == ECCurve.NamedCurves.nistP256.Oid.Value)
+                {
+                    return key;
+                }
             }
         }
-        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        catch (CryptographicException)
         {
             // Reported below like a key of the wrong curve.
         }
@@ -101,5 +106,32 @@ internal static class CodePackageSignature
         key.Dispose();
         EngineLog.LogError("[LoadHotDll] the built-in resource \"" + PublicKeyResource + "\" holds no P-256 public key; no code package can be checked");
         return null;
+    }
+
+    // The resource holds one PEM block labelled "PUBLIC KEY" and nothing else of PEM. Its Base64 is
+    // decoded here rather than by the framework's PEM reader, which is compiled at its first use in
+    // a process and cost more than the rest of a start's two checks together.
+    private static bool TryReadPublicKeyPem(string text, [NotNullWhen(true)] out byte[]? subjectPublicKeyInfo)
+    {
+        const string Begin = "-----BEGIN PUBLIC KEY-----";
+        const string End = "-----END PUBLIC KEY-----";
+        subjectPublicKeyInfo = null;
+        int begin = text.IndexOf(Begin, StringComparison.Ordinal);
+        int end = begin < 0 ? -1 : text.IndexOf(End, begin + Begin.Length, StringComparison.Ordinal);
+        if (end < 0 || text.IndexOf("-----BEGIN ", StringComparison.Ordinal) != begin ||
+            text.IndexOf("-----BEGIN ", end, StringComparison.Ordinal) >= 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            subjectPublicKeyInfo = Convert.FromBase64String(text[(begin + Begin.Length)..end]);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 }

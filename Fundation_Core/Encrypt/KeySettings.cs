@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Quarn;
 
 namespace Talvix.Security;
@@ -8,7 +7,7 @@ namespace Talvix.Security;
 /// Reads the cipher key material from the built-in key-settings resource. Values are never put
 /// into an error message: only the resource and the entry name are.
 /// </summary>
-internal static partial class KeySettings
+internal static class KeySettings
 {
     internal const string ResourcePath = "Security/keySettings";
 
@@ -42,7 +41,7 @@ internal static partial class KeySettings
     internal static string LegacyText(IReadOnlyDictionary<string, string> values, string name)
     {
         string text = Entry(values, name);
-        return LegacyKeyForm().IsMatch(text) ? text : throw Malformed(name, "two letters, an underscore, two letters, an underscore and eight digits");
+        return IsLegacyKeyForm(text) ? text : throw Malformed(name, "two letters, an underscore, two letters, an underscore and eight digits");
     }
 
     /// <summary>Reads the flat JSON object of string entries held by <paramref name="asset"/>.</summary>
@@ -56,8 +55,7 @@ internal static partial class KeySettings
 
         try
         {
-            Dictionary<string, string>? values = JsonSerializer.Deserialize<Dictionary<string, string>>(asset.Bytes);
-            return values ?? throw NotAnObject();
+            return ReadEntries(asset.Bytes);
         }
         catch (JsonException e)
         {
@@ -66,6 +64,70 @@ internal static partial class KeySettings
                 $"The built-in key settings resource \"{ResourcePath}\" is not a JSON object of text entries " +
                 $"(line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).");
         }
+    }
+
+    // Read token by token rather than through the serializer: the settings are read on every start,
+    // before the first code package can be deciphered, and the serializer's first use in a process
+    // costs many times the read itself. Duplicate names keep the last value, as a dictionary would.
+    private static Dictionary<string, string> ReadEntries(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw NotAnObject();
+        }
+
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = Text(ref reader);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String)
+            {
+                throw NotAnObject();
+            }
+
+            values[name] = Text(ref reader);
+        }
+
+        // Reading past the object's end makes the reader refuse anything that follows it.
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        {
+            throw NotAnObject();
+        }
+
+        return values;
+    }
+
+    private static string Text(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // Text that is not valid Unicode; the reader's message is dropped like the parser's.
+            throw NotAnObject();
+        }
+    }
+
+    private static bool IsLegacyKeyForm(string text)
+    {
+        if (text.Length != 14 || text[2] != '_' || text[5] != '_' ||
+            !char.IsAsciiLetter(text[0]) || !char.IsAsciiLetter(text[1]) || !char.IsAsciiLetter(text[3]) || !char.IsAsciiLetter(text[4]))
+        {
+            return false;
+        }
+
+        foreach (char c in text.AsSpan(6))
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string Entry(IReadOnlyDictionary<string, string> values, string name) =>
@@ -78,7 +140,4 @@ internal static partial class KeySettings
 
     private static InvalidOperationException NotAnObject() =>
         new($"The built-in key settings resource \"{ResourcePath}\" is not a JSON object of text entries.");
-
-    [GeneratedRegex("^[A-Za-z]{2}_[A-Za-z]{2}_[0-9]{8}\\z", RegexOptions.CultureInvariant)]
-    private static partial Regex LegacyKeyForm();
 }

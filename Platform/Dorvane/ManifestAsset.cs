@@ -56,7 +56,9 @@ public sealed class ManifestAsset
     public bool Matches(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return bytes.LongLength == FileSize && HashOf(bytes) == FileHash;
+        // Compared as bytes: every code package of a start is checked here before anything else
+        // has needed the hexadecimal encoder, which is compiled at its first use.
+        return bytes.LongLength == FileSize && SHA256.HashData(bytes).AsSpan().SequenceEqual(Convert.FromHexString(FileHash));
     }
 
     internal static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));

@@ -51,10 +51,18 @@ public static class EngineResources
         }
 
         // A resource is named without its extension; the first match in ordinal order wins so
-        // that the choice does not depend on the file system's listing order.
-        return Directory.EnumerateFiles(folder)
-            .Where(f => Path.GetFileNameWithoutExtension(f) == name || Path.GetFileName(f) == name)
-            .Order(StringComparer.Ordinal)
-            .FirstOrDefault();
+        // that the choice does not depend on the file system's listing order. A plain loop: the
+        // start reads its resources through here before anything else has used these queries.
+        string? first = null;
+        foreach (string file in Directory.EnumerateFiles(folder))
+        {
+            if ((Path.GetFileNameWithoutExtension(file) == name || Path.GetFileName(file) == name) &&
+                (first is null || string.CompareOrdinal(file, first) < 0))
+            {
+                first = file;
+            }
+        }
+
+        return first;
     }
 }

@@ -17,14 +17,9 @@ internal sealed class TalvixLoadContext(LoadedAssemblyRegistry registry, string 
             return package;
         }
 
-        try
-        {
-            return Default.LoadFromAssemblyName(assemblyName);
-        }
-        catch (FileNotFoundException)
-        {
-            // Unknown here and to the host: the binder reports the missing assembly to the caller.
-            return null;
-        }
+        // Left to the binder, which falls back to the host's context by itself: an assembly handed
+        // back from here is checked against the requested name with an invariant-culture comparison,
+        // whose first use in a process costs more than loading a code package.
+        return null;
     }
 }

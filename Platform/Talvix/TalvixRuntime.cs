@@ -66,7 +66,7 @@ public sealed class TalvixRuntime
     public Assembly LoadAssemblyFromBytes(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return LoadOwnedImage([.. data]);
+        return LoadOwnedImage(data.AsSpan().ToArray());
     }
 
     /// <summary>The type of <paramref name="assembly"/> with the full name <paramref name="fullName"/>; null when absent.</summary>

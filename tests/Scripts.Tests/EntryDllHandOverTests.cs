@@ -210,9 +210,14 @@ public sealed class EntryDllHandOverTests
     [InlineData("missing")]
     [InlineData("not a key")]
     [InlineData("P-384")]
+    [InlineData("private key")]
+    [InlineData("two blocks")]
+    [InlineData("not Base64")]
+    [InlineData("trailing bytes")]
     public void OnLoadCacheLauncher_PublicKeyUnusable_NoPackagePassesAndTheRunStops(string kind)
     {
         using InstalledApp app = InstalledApp.WithBothPackages();
+        string publisherKey = GameCode.SigningKey.ExportSubjectPublicKeyInfoPem();
         switch (kind)
         {
             case "missing":
@@ -224,6 +229,20 @@ public sealed class EntryDllHandOverTests
                     File.WriteAllText(app.PublicKeyPath, other.ExportSubjectPublicKeyInfoPem());
                 }
 
+                break;
+            case "private key":
+                // The publisher's own key pair: the installed application must carry the public half only.
+                File.WriteAllText(app.PublicKeyPath, GameCode.SigningKey.ExportPkcs8PrivateKeyPem());
+                break;
+            case "two blocks":
+                File.WriteAllText(app.PublicKeyPath, publisherKey + "\n" + publisherKey);
+                break;
+            case "not Base64":
+                File.WriteAllText(app.PublicKeyPath, publisherKey.Replace("MFkw", "MF*w", StringComparison.Ordinal));
+                break;
+            case "trailing bytes":
+                byte[] info = [.. GameCode.SigningKey.ExportSubjectPublicKeyInfo(), 0];
+                File.WriteAllText(app.PublicKeyPath, System.Security.Cryptography.PemEncoding.WriteString("PUBLIC KEY", info));
                 break;
             default:
                 File.WriteAllText(app.PublicKeyPath, kind);
@@ -238,6 +257,24 @@ public sealed class EntryDllHandOverTests
         Assert.Equal(2, run.Lines.Count(l => l.Type == EngineLogType.Error && l.Text.Contains("Security/codePackagePublicKey", StringComparison.Ordinal)));
         Assert.False(run.Entry.HandOverDone);
         Assert.NotNull(run.Engine.OnScreenMessage);
+    }
+
+    [Theory]
+    [InlineData("CRLF line ends")]
+    [InlineData("text around the block")]
+    public void OnLoadCacheLauncher_PublicKeyPemLaidOutOtherwise_BothPackagesPass(string kind)
+    {
+        using InstalledApp app = InstalledApp.WithBothPackages();
+        string publisherKey = GameCode.SigningKey.ExportSubjectPublicKeyInfoPem();
+        File.WriteAllText(app.PublicKeyPath, kind == "CRLF line ends"
+            ? publisherKey.Replace("\n", "\r\n", StringComparison.Ordinal) + "\r\n"
+            : "The publisher's code-package key:\n" + publisherKey + "\nEnd of file.\n");
+        using var run = new LauncherRun();
+
+        run.RunUntilHandOver();
+
+        Assert.Equal(0, run.Count(MissingLine));
+        Assert.True(run.Entry.HandOverDone);
     }
 
     [Fact]

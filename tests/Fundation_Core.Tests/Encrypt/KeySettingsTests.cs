@@ -23,6 +23,10 @@ public sealed class KeySettingsTests
     [InlineData("[\"" + Secret + "\"]")]
     [InlineData("{\"DllEncryptor.AES_KEY\": 12345}")]
     [InlineData("{\"DllEncryptor.AES_KEY\": \"" + Secret + "\" x}")]
+    [InlineData("{\"DllEncryptor.AES_KEY\": null}")]
+    [InlineData("{\"DllEncryptor.AES_KEY\": {\"k\": \"" + Secret + "\"}}")]
+    [InlineData("{\"DllEncryptor.AES_KEY\": \"" + Secret + "\\ud800\"}")]
+    [InlineData("{\"DllEncryptor.AES_KEY\": \"" + Secret + "\"}{}")]
     [InlineData("null")]
     [InlineData("")]
     public void Parse_Malformed_NamesTheResourceButNoValue(string json)
@@ -34,6 +38,19 @@ public sealed class KeySettingsTests
         Assert.Contains("\"Security/keySettings\"", e.Message);
         Assert.DoesNotContain(Secret[..6], e.Message, StringComparison.OrdinalIgnoreCase);
         Assert.Null(e.InnerException);
+    }
+
+    [Fact]
+    public void Parse_WellFormed_ReadsEveryEntryAndKeepsTheLastOfARepeatedName()
+    {
+        TextAsset asset = new("keySettings", Encoding.UTF8.GetBytes(
+            " {\"a\": \"first\", \"b\\u002Ec\": \"\\u0041B\", \"a\": \"last\"}\n"));
+
+        IReadOnlyDictionary<string, string> values = KeySettings.Parse(asset);
+
+        Assert.Equal(2, values.Count);
+        Assert.Equal("last", values["a"]);
+        Assert.Equal("AB", values["b.c"]);
     }
 
     [Fact]
