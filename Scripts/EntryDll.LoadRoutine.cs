@@ -11,7 +11,8 @@ public partial class EntryDll
     private const int ManifestTimeout = 60;
 
     private string? _refusedPackageName;
-    private string? _replacedPackageName;
+    private string? _checkedPackageName;
+    private string? _packageToLoad;
 
     private string GetPackageName()
     {
@@ -45,6 +46,19 @@ public partial class EntryDll
     /// </summary>
     private string InstalledPackageFor(string packageName, bool stored)
     {
+        // The installed application's files do not change while it runs, and the name is read
+        // twice per run: the answer for the last name is kept, and its warning written once.
+        if (packageName != _checkedPackageName)
+        {
+            _packageToLoad = ChooseInstalledPackage(packageName, stored);
+            _checkedPackageName = packageName;
+        }
+
+        return _packageToLoad!;
+    }
+
+    private static string ChooseInstalledPackage(string packageName, bool stored)
+    {
         if (InstalledPackages.Lists(packageName, LauncherPackageLocation))
         {
             return packageName;
@@ -56,14 +70,9 @@ public partial class EntryDll
             return packageName;
         }
 
-        if (packageName != _replacedPackageName)
-        {
-            _replacedPackageName = packageName;
-            string named = stored ? "that PackageName names" : "that stands in for an absent PackageName";
-            EngineLog.LogWarning("[GetPackageName] the installed application holds no " + LauncherPackageLocation + " in the package \"" +
-                packageName + "\" " + named + "; the package it was built with, \"" + builtWith + "\", is used");
-        }
-
+        string named = stored ? "that PackageName names" : "that stands in for an absent PackageName";
+        EngineLog.LogWarning("[GetPackageName] the installed application holds no " + LauncherPackageLocation + " in the package \"" +
+            packageName + "\" " + named + "; the package it was built with, \"" + builtWith + "\", is used");
         return builtWith;
     }
 
